@@ -1,0 +1,53 @@
+namespace RoboTidy.Platform.Diagnostics;
+
+/// <summary>One log line, stamped with the frame in which it was written.</summary>
+public readonly record struct LogLine(long Frame, string Text);
+
+/// <summary>The debug log: game lines and platform reports, kept for automation and echoed to a writer (standard error by default).</summary>
+public sealed class DebugLog
+{
+    private readonly List<LogLine> _pending = new();
+    private readonly HashSet<string> _reportedOnce = new(StringComparer.Ordinal);
+    private TextWriter? _echo;
+
+    public DebugLog(TextWriter? echo = null) => _echo = echo;
+
+    /// <summary>The frame number stamped on new lines; the frame loop keeps it current.</summary>
+    public long Frame { get; set; }
+
+    /// <summary>Where lines are echoed; null keeps them silent.</summary>
+    public TextWriter? Echo { get => _echo; set => _echo = value; }
+
+    /// <summary>Every line written, in order, since the last <see cref="Drain"/>.</summary>
+    public IReadOnlyList<LogLine> Pending => _pending;
+
+    /// <summary>Whether lines are kept for <see cref="Drain"/>; off in a normal game run so the list never grows.</summary>
+    public bool KeepLines { get; set; } = true;
+
+    public void Write(string text)
+    {
+        if (KeepLines)
+        {
+            _pending.Add(new LogLine(Frame, text));
+        }
+
+        _echo?.WriteLine(text);
+    }
+
+    /// <summary>Writes a line only the first time this exact text is reported, so a repeated problem is said once.</summary>
+    public void WriteOnce(string text)
+    {
+        if (_reportedOnce.Add(text))
+        {
+            Write(text);
+        }
+    }
+
+    /// <summary>Returns the pending lines and forgets them.</summary>
+    public LogLine[] Drain()
+    {
+        var lines = _pending.ToArray();
+        _pending.Clear();
+        return lines;
+    }
+}
