@@ -1,0 +1,60 @@
+using System.Numerics;
+
+namespace RoboTidy.Platform.Input;
+
+/// <summary>The keys the game listens to.</summary>
+public enum Key
+{
+    Escape,
+}
+
+/// <summary>What happened to the pointer or a key, queued by the backend and handled at the start of a frame.</summary>
+public enum InputEventKind
+{
+    PointerDown,
+    PointerMove,
+    PointerUp,
+    KeyDown,
+    KeyUp,
+}
+
+/// <summary>One queued input event; positions are screen pixels, top-left origin.</summary>
+public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position, Key Key = Key.Escape);
+
+/// <summary>Pointer and key state as the game sees it during a frame, plus the queue the backend fills.</summary>
+public sealed class PointerInput
+{
+    private readonly Queue<InputEvent> _queue = new();
+    private readonly bool[] _keys = new bool[Enum.GetValues<Key>().Length];
+    private bool _cursorVisible = true;
+
+    internal Action<bool>? CursorChanged { get; set; }
+
+    /// <summary>The pointer's screen position in pixels, top-left origin.</summary>
+    public Vector2 mousePosition { get; internal set; }
+
+    public bool PointerHeld { get; internal set; }
+
+    /// <summary>Whether the system cursor is shown over the game.</summary>
+    public bool cursorVisible
+    {
+        get => _cursorVisible;
+        set
+        {
+            if (_cursorVisible != value)
+            {
+                _cursorVisible = value;
+                CursorChanged?.Invoke(value);
+            }
+        }
+    }
+
+    public bool GetKey(Key key) => _keys[(int)key];
+
+    /// <summary>Queues an event; it takes effect in the next stepped frame.</summary>
+    public void Enqueue(InputEvent e) => _queue.Enqueue(e);
+
+    internal bool TryDequeue(out InputEvent e) => _queue.TryDequeue(out e);
+
+    internal void SetKey(Key key, bool down) => _keys[(int)key] = down;
+}

@@ -1,0 +1,334 @@
+using System.Numerics;
+using RoboTidy.Platform.Input;
+using RoboTidy.Platform.Physics;
+using RoboTidy.Platform.Rendering;
+using RoboTidy.Platform.UI;
+
+namespace RoboTidy.Platform.Scene;
+
+/// <summary>
+/// Routes the queued pointer and key events. A press goes to the topmost object under the pointer that has a hit
+/// area: user interface above the world (canvases by order, then the last drawn on top), then world contact areas
+/// by drawing order. A user-interface press reaches the nearest button at or above the hit picture; a button clicks
+/// when the press is released over it while it can click. A world press gets its drag handler once per frame while
+/// held, and its release handler when it ends, on the components that still exist then.
+/// </summary>
+internal sealed class PointerRouter
+{
+    private readonly World _world;
+    private GameObject? _pressedWorld;
+    private Button? _pressedButton;
+
+    public PointerRouter(World world) => _world = world;
+
+    public void Reset()
+    {
+        _pressedWorld = null;
+        _pressedButton = null;
+    }
+
+    public void ProcessInput()
+    {
+        var input = _world.Input;
+        while (input.TryDequeue(out var e))
+        {
+            switch (e.Kind)
+            {
+                case InputEventKind.PointerMove:
+                    input.mousePosition = e.Position;
+                    break;
+                case InputEventKind.PointerDown:
+                    input.mousePosition = e.Position;
+                    input.PointerHeld = true;
+                    Press(e.Position);
+                    break;
+                case InputEventKind.PointerUp:
+                    input.mousePosition = e.Position;
+                    input.PointerHeld = false;
+                    Release(e.Position);
+                    break;
+                case InputEventKind.KeyDown:
+                    input.SetKey(e.Key, true);
+                    break;
+                case InputEventKind.KeyUp:
+                    input.SetKey(e.Key, false);
+                    break;
+            }
+        }
+
+        if (input.PointerHeld && _pressedWorld is { IsDestroyed: false } held)
+        {
+            var comps = held.Components;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (!c.IsRemoved && c.isActiveAndEnabled)
+                {
+                    Guard(c, static x => x.OnPointerDrag());
+                }
+            }
+        }
+    }
+
+    private void Press(Vector2 screen)
+    {
+        _pressedWorld = null;
+        _pressedButton = null;
+        var hit = HitTest(screen);
+        if (hit.Button is not null)
+        {
+            _pressedButton = hit.Button;
+            hit.Button.IsPressed = true;
+            return;
+        }
+
+        if (hit.World is null)
+        {
+            return;
+        }
+
+        _pressedWorld = hit.World;
+        foreach (var c in hit.World.Components.ToArray())
+        {
+            if (!c.IsRemoved && c.isActiveAndEnabled)
+            {
+                Guard(c, static x => x.OnPointerDown());
+            }
+        }
+    }
+
+    private void Release(Vector2 screen)
+    {
+        if (_pressedButton is { } button)
+        {
+            button.IsPressed = false;
+            _pressedButton = null;
+            var hit = HitTest(screen);
+            if (hit.Button == button && button.CanClick && !button.IsRemoved)
+            {
+                button.Click();
+            }
+
+            return;
+        }
+
+        if (_pressedWorld is { IsDestroyed: false } obj)
+        {
+            _pressedWorld = null;
+            foreach (var c in obj.Components.ToArray())
+            {
+                if (!c.IsRemoved && c.isActiveAndEnabled)
+                {
+                    Guard(c, static x => x.OnPointerUp());
+                }
+            }
+        }
+
+        _pressedWorld = null;
+    }
+
+    private void Guard(Component c, Action<Component> call)
+    {
+        try
+        {
+            call(c);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            _world.ReportFault(c, e);
+        }
+    }
+
+    /// <summary>What a press at a screen point would reach.</summary>
+    public readonly record struct Hit(GameObject? Ui, Button? Button, GameObject? World)
+    {
+        public GameObject? Target => Button?.gameObject ?? Ui ?? World;
+    }
+
+    public Hit HitTest(Vector2 screen)
+    {
+        var cam = _world.MainCamera;
+        var w = cam is null ? screen : Flat(cam.ScreenToWorldPoint(new Vector3(screen, 0)));
+        var ui = HitUi(w);
+        if (ui is not null)
+        {
+            return new Hit(ui, NearestButton(ui), null);
+        }
+
+        return new Hit(null, null, HitWorld(w));
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+
+    private GameObject? HitUi(Vector2 world)
+    {
+        GameObject? best = null;
+        var bestOrder = int.MinValue;
+        foreach (var root in _world.Roots)
+        {
+            foreach (var canvasObj in Canvases(root))
+            {
+                var order = canvasObj.GetComponent<Canvas>()!.sortingOrder;
+                if (order < bestOrder)
+                {
+                    continue;
+                }
+
+                var hit = TopmostIn(canvasObj, world);
+                if (hit is not null)
+                {
+                    best = hit;
+                    bestOrder = order;
+                }
+            }
+        }
+
+        return best;
+    }
+
+    private static IEnumerable<GameObject> Canvases(GameObject obj)
+    {
+        if (!obj.activeInHierarchy)
+        {
+            yield break;
+        }
+
+        if (obj.GetComponent<Canvas>() is { enabled: true })
+        {
+            yield return obj;
+            yield break;
+        }
+
+        foreach (var child in obj.transform.Children)
+        {
+            foreach (var c in Canvases(child.gameObject))
+            {
+                yield return c;
+            }
+        }
+    }
+
+    private GameObject? TopmostIn(GameObject obj, Vector2 world)
+    {
+        if (!obj.activeInHierarchy)
+        {
+            return null;
+        }
+
+        var children = obj.transform.Children;
+        for (var i = children.Count - 1; i >= 0; i--)
+        {
+            var hit = TopmostIn(children[i].gameObject, world);
+            if (hit is not null)
+            {
+                return hit;
+            }
+        }
+
+        return UiContains(obj, world) ? obj : null;
+    }
+
+    private bool UiContains(GameObject obj, Vector2 world)
+    {
+        Vector2 size;
+        if (obj.GetComponent<Image>() is { enabled: true, raycastTarget: true } img)
+        {
+            size = UiSize(img);
+        }
+        else if (obj.GetComponent<Button>() is { enabled: true } && obj.GetComponent<Text>() is { } text)
+        {
+            size = text.size;
+        }
+        else
+        {
+            return false;
+        }
+
+        return RectContains(obj, size, world);
+    }
+
+    internal Vector2 UiSize(Image img) =>
+        img.size != Vector2.Zero ? img.size : (img.sprite is null ? Vector2.Zero : _world.Sprites.SizeOf(img.sprite) ?? Vector2.Zero);
+
+    internal static bool RectContains(GameObject obj, Vector2 size, Vector2 world)
+    {
+        if (size.X <= 0 || size.Y <= 0)
+        {
+            return false;
+        }
+
+        if (!Matrix3x2.Invert(obj.transform.LocalToWorld, out var inv))
+        {
+            return false; // scaled to zero: cannot be hit
+        }
+
+        var p = Vector2.Transform(world, inv);
+        return MathF.Abs(p.X) <= size.X / 2f && MathF.Abs(p.Y) <= size.Y / 2f;
+    }
+
+    private static Button? NearestButton(GameObject obj)
+    {
+        for (var t = obj.transform; t is not null; t = t.parent)
+        {
+            if (t.gameObject.GetComponent<Canvas>() is not null)
+            {
+                return null;
+            }
+
+            if (t.gameObject.GetComponent<Button>() is { } b)
+            {
+                return b;
+            }
+        }
+
+        return null;
+    }
+
+    private GameObject? HitWorld(Vector2 world)
+    {
+        GameObject? best = null;
+        (int Layer, int Order, int Index) bestKey = (int.MinValue, int.MinValue, int.MinValue);
+        var index = 0;
+        foreach (var obj in _world.AllObjects())
+        {
+            index++;
+            if (!obj.activeInHierarchy)
+            {
+                continue;
+            }
+
+            var col = obj.GetComponent<Collider>();
+            if (col is not { enabled: true, receivesPointer: true } || !TypeTraits.HasPointerHandler(obj) || !col.Contains(world))
+            {
+                continue;
+            }
+
+            var sr = obj.GetComponent<SpriteRenderer>();
+            var key = (sr?.sortingLayer ?? 0, sr?.sortingOrder ?? 0, index);
+            if (key.CompareTo(bestKey) > 0)
+            {
+                best = obj;
+                bestKey = key;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>The world centre of an object's hit area: its contact area, else its picture.</summary>
+    public Vector2? HitCentre(GameObject obj)
+    {
+        if (obj.GetComponent<Collider>() is { } col)
+        {
+            return Vector2.Transform(col.offset, obj.transform.LocalToWorld);
+        }
+
+        if (obj.GetComponent<Image>() is not null || obj.GetComponent<Button>() is not null)
+        {
+            var p = obj.transform.position;
+            return new Vector2(p.X, p.Y);
+        }
+
+        return null;
+    }
+}

@@ -1,0 +1,245 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
+using System.Text;
+
+namespace RoboTidy.Platform.Store;
+
+/// <summary>
+/// Reads and writes the progress file. The file is plain text so a player can look at it:
+/// <code>
+/// robotidy-progress 1
+/// LevelCompleted=3
+/// load=0
+/// crc32 1A2B3C4D
+/// </code>
+/// One "key=value" line per key in ordinal key order, then a checksum line holding the CRC-32 of every byte before it.
+/// Keys are UTF-8 with '%', '=', spaces, control and non-ASCII bytes written as %XX, so any key fits on one line and no
+/// key line can look like the checksum line. The reader accepts only exactly what the writer produces.
+/// </summary>
+internal static class ProgressFileFormat
+{
+    /// <summary>Anything bigger is not a file we wrote: a few keys take well under a kilobyte.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    private const string ChecksumPrefix = "crc32 ";
+    private static readonly byte[] Header = "robotidy-progress 1\n"u8.ToArray();
+    private static readonly byte[] HeaderStem = "robotidy-progress "u8.ToArray();
+    private static readonly byte[] HexDigits = "0123456789ABCDEF"u8.ToArray();
+
+    public static byte[] Encode(IEnumerable<KeyValuePair<string, int>> entries)
+    {
+        var bytes = new List<byte>(128);
+        bytes.AddRange(Header);
+        foreach (var (key, value) in entries.OrderBy(e => e.Key, StringComparer.Ordinal))
+        {
+            foreach (byte b in StoreKey.StrictUtf8.GetBytes(key))
+            {
+                if (IsLiteralKeyByte(b))
+                {
+                    bytes.Add(b);
+                }
+                else
+                {
+                    bytes.Add((byte)'%');
+                    bytes.Add(HexDigits[b >> 4]);
+                    bytes.Add(HexDigits[b & 0xF]);
+                }
+            }
+
+            bytes.Add((byte)'=');
+            bytes.AddRange(Encoding.ASCII.GetBytes(value.ToString(CultureInfo.InvariantCulture)));
+            bytes.Add((byte)'\n');
+        }
+
+        uint crc = Crc32.Compute(bytes.ToArray());
+        bytes.AddRange(Encoding.ASCII.GetBytes(ChecksumPrefix + crc.ToString("X8", CultureInfo.InvariantCulture) + "\n"));
+        return bytes.ToArray();
+    }
+
+    /// <summary>Parses a whole file; on failure <paramref name="problem"/> says briefly why, for the log.</summary>
+    public static bool TryDecode(
+        ReadOnlySpan<byte> data,
+        [NotNullWhen(true)] out SortedDictionary<string, int>? values,
+        [NotNullWhen(false)] out string? problem)
+    {
+        values = null;
+        problem = FindProblem(data, out var parsed);
+        if (problem is not null)
+        {
+            return false;
+        }
+
+        values = parsed!;
+        return true;
+    }
+
+    private static string? FindProblem(ReadOnlySpan<byte> data, out SortedDictionary<string, int>? values)
+    {
+        values = null;
+        if (data.IsEmpty)
+        {
+            return "empty file";
+        }
+
+        if (data.Length > MaxFileBytes)
+        {
+            return "file too large";
+        }
+
+        int headerEnd = data.IndexOf((byte)'\n');
+        if (headerEnd < 0)
+        {
+            return Header.AsSpan().StartsWith(data) ? "truncated" : "not a progress file";
+        }
+
+        if (!data[..(headerEnd + 1)].SequenceEqual(Header))
+        {
+            return data.StartsWith(HeaderStem) ? "unknown format version" : "not a progress file";
+        }
+
+        // The checksum line must be the last line and end with a newline: a file cut short anywhere fails here or at the checksum.
+        if (data[^1] != (byte)'\n')
+        {
+            return "truncated or missing checksum";
+        }
+
+        int trailerStart = data[..^1].LastIndexOf((byte)'\n') + 1;
+        if (!TryParseChecksumLine(data[trailerStart..^1], out uint expected))
+        {
+            return "truncated or missing checksum";
+        }
+
+        var body = data[..trailerStart];
+        if (Crc32.Compute(body) != expected)
+        {
+            return "checksum mismatch";
+        }
+
+        var parsed = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        var rest = body[(headerEnd + 1)..];
+        int lineNumber = 1;
+        while (!rest.IsEmpty)
+        {
+            lineNumber++;
+            int end = rest.IndexOf((byte)'\n');
+            var line = rest[..end];
+            rest = rest[(end + 1)..];
+
+            int eq = line.IndexOf((byte)'=');
+            if (eq < 0 || !TryDecodeKey(line[..eq], out string? key))
+            {
+                return $"bad key on line {lineNumber}";
+            }
+
+            if (!TryParseValue(line[(eq + 1)..], out int value))
+            {
+                return $"bad number on line {lineNumber}";
+            }
+
+            if (!parsed.TryAdd(key, value))
+            {
+                return $"duplicate key on line {lineNumber}";
+            }
+        }
+
+        values = parsed;
+        return null;
+    }
+
+    private static bool TryParseChecksumLine(ReadOnlySpan<byte> line, out uint crc)
+    {
+        crc = 0;
+        if (line.Length != ChecksumPrefix.Length + 8 || !line.StartsWith("crc32 "u8))
+        {
+            return false;
+        }
+
+        foreach (byte b in line[ChecksumPrefix.Length..])
+        {
+            int digit = HexValue(b);
+            if (digit < 0)
+            {
+                return false;
+            }
+
+            crc = (crc << 4) | (uint)digit;
+        }
+
+        return true;
+    }
+
+    private static bool TryDecodeKey(ReadOnlySpan<byte> encoded, [NotNullWhen(true)] out string? key)
+    {
+        key = null;
+        var raw = new List<byte>(encoded.Length);
+        for (int i = 0; i < encoded.Length; i++)
+        {
+            byte b = encoded[i];
+            if (b == (byte)'%')
+            {
+                if (i + 2 >= encoded.Length)
+                {
+                    return false;
+                }
+
+                int hi = HexValue(encoded[i + 1]);
+                int lo = HexValue(encoded[i + 2]);
+                if (hi < 0 || lo < 0)
+                {
+                    return false;
+                }
+
+                byte decoded = (byte)((hi << 4) | lo);
+                // The writer escapes only what it must; "%41" for "A" means someone else wrote this.
+                if (IsLiteralKeyByte(decoded))
+                {
+                    return false;
+                }
+
+                raw.Add(decoded);
+                i += 2;
+            }
+            else if (IsLiteralKeyByte(b))
+            {
+                raw.Add(b);
+            }
+            else
+            {
+                return false;
+            }
+        }
+
+        try
+        {
+            key = StoreKey.StrictUtf8.GetString(raw.ToArray());
+            return true;
+        }
+        catch (DecoderFallbackException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Accepts only the invariant spelling ("-12", not "+12", "012", "-0" or " 12"), so the file has one form.</summary>
+    private static bool TryParseValue(ReadOnlySpan<byte> text, out int value)
+    {
+        value = 0;
+        if (text.IsEmpty || text.Length > 11)
+        {
+            return false;
+        }
+
+        string s = Encoding.Latin1.GetString(text);
+        return int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value)
+            && value.ToString(CultureInfo.InvariantCulture) == s;
+    }
+
+    private static bool IsLiteralKeyByte(byte b) => b is > 0x20 and < 0x7F and not (byte)'%' and not (byte)'=';
+
+    private static int HexValue(byte b) => b switch
+    {
+        >= (byte)'0' and <= (byte)'9' => b - '0',
+        >= (byte)'A' and <= (byte)'F' => b - 'A' + 10,
+        _ => -1,
+    };
+}

@@ -1,0 +1,194 @@
+using RoboTidy.Platform.Diagnostics;
+using RoboTidy.Platform.Store;
+
+namespace RoboTidy.Platform.Tests.Store;
+
+/// <summary>Saves that cannot happen: the old file stays intact, the game keeps its values and runs on, one log line says why.</summary>
+public sealed class FileIntStoreWriteFailureTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+    private readonly DebugLog _log = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    private byte[] SaveOldFile()
+    {
+        var store = FileIntStore.Open(_folder.Path, _log);
+        store.SetInt("load", 1);
+        store.SetInt("LevelCompleted", 2);
+        store.Flush();
+        return File.ReadAllBytes(_folder.StoreFile);
+    }
+
+    private static void AssertOneSaveFailureLine(DebugLog log, string storeFile)
+    {
+        string line = Assert.Single(log.Pending).Text;
+        Assert.StartsWith($"could not save progress file {storeFile} (", line);
+    }
+
+    private string[] TempFiles() => _folder.FileNames().Where(n => n.Contains(".tmp-", StringComparison.Ordinal)).ToArray();
+
+    public static TheoryData<string> Obstacles => new()
+    {
+        "data folder is a file",
+        "a parent of the data folder is a file",
+        "progress file is a folder",
+    };
+
+    /// <summary>Builds the obstacle and returns the data folder to open.</summary>
+    private string PlaceObstacle(string obstacle)
+    {
+        string blocker = Path.Combine(_folder.Path, "blocker");
+        switch (obstacle)
+        {
+            case "data folder is a file":
+                File.WriteAllText(blocker, "in the way");
+                return blocker;
+            case "a parent of the data folder is a file":
+                File.WriteAllText(blocker, "in the way");
+                return Path.Combine(blocker, "robotidy");
+            default:
+                Directory.CreateDirectory(Path.Combine(_folder.Path, FileIntStore.FileName));
+                return _folder.Path;
+        }
+    }
+
+    private void RemoveObstacle(string obstacle)
+    {
+        if (obstacle == "progress file is a folder")
+        {
+            Directory.Delete(Path.Combine(_folder.Path, FileIntStore.FileName));
+        }
+        else
+        {
+            File.Delete(Path.Combine(_folder.Path, "blocker"));
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Obstacles))]
+    public void Blocked_save_is_reported_once_retried_on_change_and_saved_once_clear(string obstacle)
+    {
+        string dataDir = PlaceObstacle(obstacle);
+        var store = FileIntStore.Open(dataDir, _log);
+        string storeFile = store.FilePath;
+
+        store.SetInt("load", 5);
+        store.EndOfFrame();
+
+        AssertOneSaveFailureLine(_log, storeFile);
+        Assert.Equal(5, store.GetInt("load"));
+        Assert.True(store.HasUnsavedChanges);
+        Assert.Equal(1, store.WriteAttempts);
+        Assert.Empty(TempFiles());
+
+        // Idle frames do not hammer the disk with attempts that will fail the same way.
+        for (int frame = 0; frame < 100; frame++)
+        {
+            store.EndOfFrame();
+        }
+
+        Assert.Equal(1, store.WriteAttempts);
+
+        // A new change and the final Flush each try again; the repeated failure is not logged again.
+        store.SetInt("load", 6);
+        store.EndOfFrame();
+        store.EndOfFrame();
+        store.Flush();
+        Assert.Equal(3, store.WriteAttempts);
+        Assert.Single(_log.Pending);
+        Assert.Empty(TempFiles());
+
+        RemoveObstacle(obstacle);
+        store.Flush();
+
+        Assert.False(store.HasUnsavedChanges);
+        Assert.Equal(6, FileIntStore.Open(dataDir, _log).GetInt("load"));
+        Assert.Equal(2, _log.Pending.Count);
+        Assert.Contains("saved again", _log.Pending[1].Text);
+    }
+
+    [Fact]
+    public void Full_disk_keeps_the_old_file_and_leaves_no_temporary_file()
+    {
+        byte[] oldFile = SaveOldFile();
+        var store = FileIntStore.Open(_folder.Path, _log);
+        string? tempSeen = null;
+        store.BeforeTempFlush = temp =>
+        {
+            tempSeen = temp;
+            throw new IOException($"No space left on device : '{temp}'");
+        };
+
+        for (int value = 10; value < 20; value++)
+        {
+            store.SetInt("load", value);
+            store.EndOfFrame();
+        }
+
+        Assert.NotNull(tempSeen);
+        Assert.Equal(oldFile, File.ReadAllBytes(_folder.StoreFile));
+        Assert.Empty(TempFiles());
+        Assert.Equal(19, store.GetInt("load"));
+        Assert.Equal(10, store.WriteAttempts);
+        // Each attempt used a different temporary name, yet the failure is said once.
+        AssertOneSaveFailureLine(_log, _folder.StoreFile);
+        Assert.Contains("No space left on device", _log.Pending[0].Text);
+        Assert.DoesNotContain(Path.GetFileName(tempSeen), _log.Pending[0].Text);
+
+        // A reopen now (the game crashed while the disk was full) finds the last good save.
+        Assert.Equal(1, FileIntStore.Open(_folder.Path, new DebugLog()).GetInt("load"));
+
+        store.BeforeTempFlush = null;
+        store.Flush();
+        Assert.Equal(19, FileIntStore.Open(_folder.Path, _log).GetInt("load"));
+        Assert.Equal(2, store.Snapshot().Count);
+    }
+
+    [Fact]
+    public void Read_only_folder_keeps_the_old_file()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return; // Windows has no folder mode bits to take away.
+        }
+
+        byte[] oldFile = SaveOldFile();
+        File.SetUnixFileMode(_folder.Path, UnixFileMode.UserRead | UnixFileMode.UserExecute |
+            UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute);
+        if (CanWriteInto(_folder.Path))
+        {
+            return; // Running as root: permissions are not enforced, so there is no failure to observe.
+        }
+
+        var store = FileIntStore.Open(_folder.Path, _log);
+        store.SetInt("load", 77);
+        store.EndOfFrame();
+        store.Flush();
+
+        Assert.Equal(77, store.GetInt("load"));
+        Assert.True(store.HasUnsavedChanges);
+        AssertOneSaveFailureLine(_log, _folder.StoreFile);
+        Assert.Equal(oldFile, File.ReadAllBytes(_folder.StoreFile));
+        Assert.Empty(TempFiles());
+    }
+
+    private static bool CanWriteInto(string folder)
+    {
+        string probe = Path.Combine(folder, "probe");
+        try
+        {
+            File.WriteAllText(probe, "");
+            File.Delete(probe);
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return false;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
+}
