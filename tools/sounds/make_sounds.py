@@ -164,6 +164,15 @@ def damped_sine(freq, tau, n, amp=1.0, phase=0.0):
     return out
 
 
+def ping(freq, tau, n, amp=1.0, attack_s=0.001):
+    """Damped sine with a short linear attack, so it starts without a tick."""
+    out = damped_sine(freq, tau, n, amp)
+    a = min(n, max(1, n_of(attack_s)))
+    for i in range(a):
+        out[i] *= i / a
+    return out
+
+
 def phase_from_freqs(freqs, start=0.0):
     """Running phase in cycles for a per-sample frequency list."""
     out = zeros(len(freqs))
@@ -458,12 +467,12 @@ def make_drop():
     n = n_of(0.25)
 
     def hit(strength, pitch):
-        m = n_of(0.2)
+        m = n_of(0.3)
         freqs = [(62.0 + 110.0 * math.exp(-(i / SR) / 0.03)) * pitch for i in range(m)]
         thunk = mul(harmonics(phase_from_freqs(freqs), [1.0, 0.25]), env_perc(m, 0.002, 0.06))
         knock = mul(svf(white(rng, m), 300.0 * pitch, 3.0, "band"), env_perc(m, 0.001, 0.025))
         tick = mul(svf(white(rng, m), 1800.0, 1.0, "band"), env_perc(m, 0.0005, 0.004))
-        return scale(add(thunk, scale(knock, 0.8), scale(tick, 0.25)), strength)
+        return fade(scale(add(thunk, scale(knock, 0.8), scale(tick, 0.25)), strength), 0.0, 0.05)
 
     out = zeros(n)
     mix_into(out, hit(1.0, 1.0), n_of(0.004))
@@ -515,7 +524,7 @@ def make_complete():
         f = midi_hz(rng.choice(sparkle_notes))
         amp = (0.1 + 0.12 * rng.random()) * (1.0 - 0.6 * (t - 0.22) / 0.75)
         start = n_of(t)
-        mix_into(out, damped_sine(f, 0.04 + 0.05 * rng.random(), n - start, amp), start)
+        mix_into(out, ping(f, 0.04 + 0.05 * rng.random(), n - start, amp, 0.002), start)
     wet = add(scale(echo(out, 0.09, 0.25), 0.2), scale(reverb(out, 0.75, 0.35), 0.22))
     return add(out, wet)[:n]
 
@@ -531,10 +540,10 @@ def make_hammer():
         m = n_of(0.35)
         freqs = [(58.0 + 55.0 * math.exp(-(i / SR) / 0.025)) * pitch for i in range(m)]
         thud = mul(harmonics(phase_from_freqs(freqs), [1.0, 0.3, 0.1]), env_perc(m, 0.001, 0.06))
-        knock = mul(svf(white(rng, m), 900.0 * pitch, 2.5, "band"), env_perc(m, 0.0005, 0.012))
+        knock = mul(svf(white(rng, m), 900.0 * pitch, 2.5, "band"), env_perc(m, 0.0005, 0.018))
         click = mul(svf(white(rng, m), 3000.0, 0.8, "high"), env_perc(m, 0.0003, 0.002))
         wall = add(damped_sine(210.0 * pitch, 0.05, m, 0.3), damped_sine(460.0 * pitch, 0.03, m, 0.2))
-        tap = add(thud, scale(knock, 0.9), scale(click, 0.3), wall)
+        tap = add(thud, scale(knock, 1.3), scale(click, 0.3), wall)
         mix_into(out, scale(tap, strength), n_of(t))
     room = add(scale(echo(out, 0.023, 0.2, 2500.0), 0.15), scale(reverb(out, 0.7, 0.4, 0.7), 0.12))
     return add(out, room)
@@ -558,9 +567,9 @@ def make_screwdriver():
         if t > 1.74:
             w *= math.exp(-(t - 1.74) / 0.07)
         speed[i] = w * (1.0 + 0.01 * jitter[i])
-    freqs = [160.0 * w for w in speed]
+    freqs = [210.0 * w for w in speed]
     ph = phase_from_freqs(freqs)
-    motor = harmonics(ph, [1.0, 0.55, 0.5, 0.25, 0.18, 0.12, 0.25, 0.0, 0.1, 0.0, 0.15], [160.0])
+    motor = harmonics(ph, [1.0, 0.55, 0.5, 0.25, 0.18, 0.12, 0.3, 0.0, 0.12, 0.0, 0.0, 0.0, 0.2], [210.0])
     brushes = svf(white(rng, n), 2800.0, 0.8, "band")
     sound = zeros(n)
     for i in range(n):
@@ -632,26 +641,26 @@ def make_wiper():
     rng = random.Random(1009)
     n = n_of(2.0)
     out = zeros(n)
-    glides = [(0.05, 0.55, 640.0, 980.0), (0.70, 0.50, 760.0, 1120.0), (1.32, 0.58, 700.0, 1040.0)]
+    glides = [(0.05, 0.55, 800.0, 1200.0), (0.70, 0.50, 950.0, 1400.0), (1.32, 0.58, 880.0, 1300.0)]
     for start, dur, f0, f1 in glides:
         m = n_of(dur)
         wobble = smooth_noise(rng, m, 35.0)
         stick = smooth_noise(rng, m, 14.0)
         freqs = [f0 * (f1 / f0) ** smoothstep(i / m) * (1.0 + 0.025 * wobble[i]) for i in range(m)]
         tone = harmonics(phase_from_freqs(freqs), [1.0 / (k ** 1.4) for k in range(1, 8)], [f1 * 1.03])
-        squeak = add(scale(svf(tone, 1900.0, 0.8, "band"), 0.5), scale(tone, 0.5))
+        squeak = add(scale(svf(tone, 2200.0, 0.8, "band"), 0.5), scale(tone, 0.5))
         att, rel = n_of(0.04), n_of(0.08)
         for i in range(m):
             e = min(1.0, i / att, (m - i) / rel)
             squeak[i] *= e * (0.55 + 0.45 * max(-1.0, min(1.0, 1.8 * stick[i])))
         water = mul(svf(white(rng, m), 1300.0, 0.7, "low"), env_arc(m, 0.7, 1.0))
-        mix_into(out, add(lowpass1(squeak, 5000.0), scale(water, 0.28)), n_of(start))
+        mix_into(out, add(lowpass1(squeak, 5000.0), scale(water, 0.4)), n_of(start))
     for _ in range(6):
         t = 0.1 + 1.8 * rng.random()
         m = n_of(0.05)
         fb = 900.0 + 500.0 * rng.random()
         freqs = [fb * (1.0 + 1.5 * min(1.0, i / n_of(0.025))) for i in range(m)]
-        drop = mul([math.sin(TAU * p) for p in phase_from_freqs(freqs)], env_perc(m, 0.001, 0.012))
+        drop = fade(mul([math.sin(TAU * p) for p in phase_from_freqs(freqs)], env_perc(m, 0.001, 0.012)), 0.0, 0.015)
         mix_into(out, scale(drop, 0.22), n_of(t))
     return out
 
@@ -688,7 +697,7 @@ def make_vacuum():
     rush = circular(lambda s: svf(s, 1200.0, 0.5, "band"), noise)
     rumble = circular(lambda s: svf(s, 180.0, 0.7, "low"), white(rng, n))
     swell = [0.5 - 0.5 * math.cos(TAU * i / n) for i in range(n)]
-    pitch = [1.0 + 0.06 * s for s in swell]
+    pitch = [1.0 + 0.08 * s for s in swell]
     motor_ph = loop_phase([240.0 * p for p in pitch])
     whine_ph = loop_phase([1650.0 * p for p in pitch])
     motor = harmonics(motor_ph, [0.3, 0.2, 0.1])
@@ -739,6 +748,30 @@ def robotise(x):
     return [0.6 * r + 0.4 * c for r, c in zip(ring, comb)]
 
 
+def compress(x, threshold_db=-18.0, ratio=3.0, release_s=0.06, lookahead_s=0.004):
+    """Gentle level evening for speech, so quiet syllables are not lost
+    under the music. The level follower grabs peaks at once and also looks a
+    few milliseconds ahead (we have the whole clip), so consonant bursts are
+    held down without pumping; above the threshold the gain follows 3:1."""
+    x = normalize(x, -1.0)
+    thr = db_to_gain(threshold_db)
+    kr = math.exp(-1.0 / (release_s * SR))
+    kl = math.exp(-1.0 / (lookahead_s * SR))
+    n = len(x)
+    level = zeros(n)
+    e = 0.0
+    for i in range(n):
+        e = max(abs(x[i]), e * kr)
+        level[i] = e
+    e = 0.0
+    for i in range(n - 1, -1, -1):
+        e = max(abs(x[i]), e * kl)
+        if e > level[i]:
+            level[i] = e
+    expo = 1.0 - 1.0 / ratio
+    return [v * ((thr / l) ** expo if l > thr else 1.0) for v, l in zip(x, level)]
+
+
 def speak(text, workdir):
     tmp = Path(workdir) / "speech.wav"
     speech = []
@@ -749,7 +782,7 @@ def speak(text, workdir):
         speech = trim_silence(resample_linear(raw, rate))
         if len(speech) / SR <= VOICE_MAX_SPEECH_S:
             break
-    voiced = robotise(speech)
+    voiced = compress(robotise(speech))
     out = zeros(n_of(0.06)) + voiced + zeros(n_of(0.15))
     return fade(normalize(out, EFFECT_PEAK_DB), 0.005, 0.02)
 
@@ -947,31 +980,31 @@ def make_music():
 # Driver.
 # ---------------------------------------------------------------------------
 
-# name, file, recipe, loop
+# name, file, recipe, loop, fade-out seconds (the chime's tail is still ringing
+# at the end, so it gets a longer one)
 EFFECTS = [
-    ("click", "click.wav", make_click, False),
-    ("complete", "complete.wav", make_complete, False),
-    ("robot_hum", "robot_hum.wav", make_robot_hum, True),
-    ("broom", "broom.wav", make_broom, False),
-    ("screwdriver", "screwdriver.wav", make_screwdriver, False),
-    ("hammer", "hammer.wav", make_hammer, False),
-    ("wiper", "wiper.wav", make_wiper, False),
-    ("brush", "brush.wav", make_brush, False),
-    ("vacuum", "vacuum.wav", make_vacuum, True),
-    ("pickup", "pickup.wav", make_pickup, False),
-    ("drop", "drop.wav", make_drop, False),
-    ("whoosh", "whoosh.wav", make_whoosh, False),
+    ("click", "click.wav", make_click, False, 0.012),
+    ("complete", "complete.wav", make_complete, False, 0.15),
+    ("robot_hum", "robot_hum.wav", make_robot_hum, True, 0.0),
+    ("broom", "broom.wav", make_broom, False, 0.012),
+    ("screwdriver", "screwdriver.wav", make_screwdriver, False, 0.012),
+    ("hammer", "hammer.wav", make_hammer, False, 0.012),
+    ("wiper", "wiper.wav", make_wiper, False, 0.012),
+    ("brush", "brush.wav", make_brush, False, 0.012),
+    ("vacuum", "vacuum.wav", make_vacuum, True, 0.0),
+    ("pickup", "pickup.wav", make_pickup, False, 0.012),
+    ("drop", "drop.wav", make_drop, False, 0.012),
+    ("whoosh", "whoosh.wav", make_whoosh, False, 0.012),
 ]
 
 
-def finish_effect(x, loop):
-    """Level every effect to the same peak. One-shots get short fades;
-    loops must not, as a fade would dip at the seam, and they are built to
-    join cleanly instead."""
-    x = normalize(x, EFFECT_PEAK_DB)
+def finish_effect(x, loop, fade_out_s):
+    """Fade one-shots in and out so they never start or stop on a step, then
+    level every effect to the same peak. Loops get no fades, as a fade would
+    dip at the seam; they are built to join cleanly instead."""
     if not loop:
-        x = fade(x, 0.002, 0.012)
-    return x
+        x = fade(x, 0.002, fade_out_s)
+    return normalize(x, EFFECT_PEAK_DB)
 
 
 def entry(file_name, samples, rate, loop):
@@ -1036,9 +1069,9 @@ def main(argv=None):
     manifest = {}
     with tempfile.TemporaryDirectory() as workdir:
         build_music(out_dir, manifest, workdir)
-        for name, file_name, recipe, loop in EFFECTS:
+        for name, file_name, recipe, loop, fade_out_s in EFFECTS:
             print(f"{name} ...", flush=True)
-            x = finish_effect(recipe(), loop)
+            x = finish_effect(recipe(), loop, fade_out_s)
             manifest[name] = entry(file_name, write_wav(out_dir / file_name, x), SR, loop)
         build_voices(out_dir, manifest, workdir)
 

@@ -28,6 +28,9 @@ public sealed record WorldOptions
     public ISpriteCatalog? Sprites { get; init; }
 
     public int? Seed { get; init; }
+
+    /// <summary>Content settings (page addresses and the like) by key.</summary>
+    public IReadOnlyDictionary<string, string>? Settings { get; init; }
 }
 
 /// <summary>
@@ -67,7 +70,18 @@ public sealed partial class World
         Contacts = new ContactSystem();
         NameIndex = new NameIndex();
         _scenes = options.Scenes;
+        Settings = options.Settings ?? new Dictionary<string, string>();
         _pointer = new PointerRouter(this);
+    }
+
+    /// <summary>Whether this world still runs (false once it has been shut down).</summary>
+    public bool IsRunning { get; private set; } = true;
+
+    /// <summary>Ends the world's run: kept statics of the game that point into it stop counting as alive.</summary>
+    public void Shutdown()
+    {
+        IsRunning = false;
+        Store.Flush();
     }
 
     /// <summary>Frames run so far; frame 1 is the first stepped frame.</summary>
@@ -107,6 +121,21 @@ public sealed partial class World
 
     public NameIndex NameIndex { get; }
 
+    /// <summary>Content settings by key.</summary>
+    public IReadOnlyDictionary<string, string> Settings { get; }
+
+    /// <summary>A content setting; a missing one is reported once and reads as an empty string.</summary>
+    public string Setting(string key)
+    {
+        if (Settings.TryGetValue(key, out var value))
+        {
+            return value;
+        }
+
+        Log.WriteOnce($"content/settings.json has no setting '{key}'");
+        return "";
+    }
+
     /// <summary>The main camera: the live camera on the object tagged "MainCamera", else the first live camera.</summary>
     public Camera? MainCamera
     {
@@ -126,6 +155,9 @@ public sealed partial class World
 
     /// <summary>The scene just loaded, then the objects kept across loads: the hierarchy's roots in order.</summary>
     public IEnumerable<GameObject> Roots => _sceneRoots.Concat(_keptRoots);
+
+    /// <summary>The roots of the objects kept across scene loads.</summary>
+    public IReadOnlyList<GameObject> KeptObjects => _keptRoots;
 
     internal List<GameObject> SceneRoots => _sceneRoots;
 

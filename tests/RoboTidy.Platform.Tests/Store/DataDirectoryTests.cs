@@ -10,12 +10,12 @@ public class DataDirectoryTests
         OperatingSystem.IsWindows() && path is not null && path.StartsWith('/') ? Path.GetFullPath(path) : path;
 
     private static HostEnvironment Fake(
-        HostOs os,
-        string? xdg = null,
-        string? home = null,
-        string profile = "",
-        string localAppDataFolder = "",
-        string? localAppDataVariable = null)
+        string os,
+        string? xdg,
+        string? home,
+        string? profile,
+        string? localAppDataFolder,
+        string? localAppDataVariable)
     {
         var variables = new Dictionary<string, string?>
         {
@@ -24,53 +24,51 @@ public class DataDirectoryTests
             ["LOCALAPPDATA"] = Host(localAppDataVariable),
         };
         return new HostEnvironment(
-            os,
+            os switch { "unix" => HostOs.Unix, "mac" => HostOs.MacOS, _ => HostOs.Windows },
             name => variables.GetValueOrDefault(name),
+            // Environment.GetFolderPath answers "" for a folder it cannot find.
             folder => folder switch
             {
-                Environment.SpecialFolder.UserProfile => Host(profile)!,
-                Environment.SpecialFolder.LocalApplicationData => Host(localAppDataFolder)!,
+                Environment.SpecialFolder.UserProfile => Host(profile) ?? "",
+                Environment.SpecialFolder.LocalApplicationData => Host(localAppDataFolder) ?? "",
                 _ => throw new InvalidOperationException($"unexpected folder {folder}"),
             });
     }
 
-    public static TheoryData<string, HostEnvironment, string> Defaults => new()
-    {
-        { "XDG_DATA_HOME absolute", Fake(HostOs.Unix, xdg: "/xdg", home: "/home/u"), "/xdg/robotidy" },
-        { "XDG_DATA_HOME with dots", Fake(HostOs.Unix, xdg: "/xdg/a/../b/", home: "/home/u"), "/xdg/b/robotidy" },
-        { "XDG_DATA_HOME unset", Fake(HostOs.Unix, home: "/home/u"), "/home/u/.local/share/robotidy" },
-        { "XDG_DATA_HOME empty", Fake(HostOs.Unix, xdg: "", home: "/home/u"), "/home/u/.local/share/robotidy" },
-        { "XDG_DATA_HOME relative", Fake(HostOs.Unix, xdg: "rel/data", home: "/home/u"), "/home/u/.local/share/robotidy" },
-        { "HOME unset, profile known", Fake(HostOs.Unix, profile: "/home/p"), "/home/p/.local/share/robotidy" },
-        { "HOME relative, profile known", Fake(HostOs.Unix, home: "u", profile: "/home/p"), "/home/p/.local/share/robotidy" },
-        { "macOS", Fake(HostOs.MacOS, xdg: "/xdg", home: "/Users/u"), "/Users/u/Library/Application Support/RoboTidy" },
-        { "macOS, HOME unset", Fake(HostOs.MacOS, profile: "/Users/p"), "/Users/p/Library/Application Support/RoboTidy" },
-        { "Windows", Fake(HostOs.Windows, home: "/ignored", localAppDataFolder: "/Users/u/AppData/Local"), "/Users/u/AppData/Local/RoboTidy" },
-        { "Windows, folder unknown", Fake(HostOs.Windows, localAppDataVariable: "/Users/v/AppData/Local"), "/Users/v/AppData/Local/RoboTidy" },
-    };
-
     [Theory]
-    [MemberData(nameof(Defaults))]
-    public void Default_folder_follows_the_platform_conventions(string what, HostEnvironment host, string expected)
+    //          os         XDG_DATA_HOME   HOME        profile     LocalAppData folder       LOCALAPPDATA              expected
+    [InlineData("unix",    "/xdg",         "/home/u",  null,       null,                     null,                     "/xdg/robotidy")]
+    [InlineData("unix",    "/xdg",         null,       null,       null,                     null,                     "/xdg/robotidy")]
+    [InlineData("unix",    "/xdg/a/../b/", "/home/u",  null,       null,                     null,                     "/xdg/b/robotidy")]
+    [InlineData("unix",    null,           "/home/u",  "/home/p",  null,                     null,                     "/home/u/.local/share/robotidy")]
+    [InlineData("unix",    "",             "/home/u",  null,       null,                     null,                     "/home/u/.local/share/robotidy")]
+    [InlineData("unix",    "rel/data",     "/home/u",  null,       null,                     null,                     "/home/u/.local/share/robotidy")]
+    [InlineData("unix",    null,           null,       "/home/p",  null,                     null,                     "/home/p/.local/share/robotidy")]
+    [InlineData("unix",    null,           "u",        "/home/p",  null,                     null,                     "/home/p/.local/share/robotidy")]
+    [InlineData("mac",     "/xdg",         "/Users/u", null,       null,                     null,                     "/Users/u/Library/Application Support/RoboTidy")]
+    [InlineData("mac",     null,           null,       "/Users/p", null,                     null,                     "/Users/p/Library/Application Support/RoboTidy")]
+    [InlineData("windows", "/xdg",         "/home/u",  null,       "/Users/u/AppData/Local", "/Users/v/AppData/Local", "/Users/u/AppData/Local/RoboTidy")]
+    [InlineData("windows", null,           null,       null,       null,                     "/Users/v/AppData/Local", "/Users/v/AppData/Local/RoboTidy")]
+    public void Default_folder_follows_the_platform_conventions(
+        string os, string? xdg, string? home, string? profile, string? localAppDataFolder, string? localAppDataVariable, string expected)
     {
-        _ = what;
+        var host = Fake(os, xdg, home, profile, localAppDataFolder, localAppDataVariable);
+
         Assert.Equal(Host(expected), DataDirectory.Resolve(null, host));
     }
 
-    public static TheoryData<string, HostEnvironment> NoHome => new()
-    {
-        // GetFolderPath answers "" for a folder that is not there; that must never become the current directory.
-        { "nothing set", Fake(HostOs.Unix) },
-        { "only relative paths", Fake(HostOs.Unix, xdg: "data", home: "home", profile: "profile") },
-        { "macOS, nothing set", Fake(HostOs.MacOS) },
-        { "Windows, nothing set", Fake(HostOs.Windows, home: "/home/u", localAppDataVariable: "AppData") },
-    };
-
+    // Never the current directory or a relative path: without an absolute home the player must say where saves go.
     [Theory]
-    [MemberData(nameof(NoHome))]
-    public void Without_an_absolute_home_the_error_says_to_pass_data_dir(string what, HostEnvironment host)
+    //          os         XDG_DATA_HOME   HOME        profile     LocalAppData folder       LOCALAPPDATA
+    [InlineData("unix",    null,           null,       null,       null,                     null)]
+    [InlineData("unix",    "data",         "home",     "profile",  null,                     null)]
+    [InlineData("mac",     "/xdg",         null,       null,       null,                     null)]
+    [InlineData("windows", null,           "/home/u",  "/home/u",  null,                     "AppData")]
+    public void Without_an_absolute_home_the_error_says_to_pass_data_dir(
+        string os, string? xdg, string? home, string? profile, string? localAppDataFolder, string? localAppDataVariable)
     {
-        _ = what;
+        var host = Fake(os, xdg, home, profile, localAppDataFolder, localAppDataVariable);
+
         var error = Assert.Throws<InvalidOperationException>(() => DataDirectory.Resolve(null, host));
         Assert.Contains("--data-dir", error.Message);
     }

@@ -61,7 +61,7 @@ public sealed class FileIntStoreTests : IDisposable
         var reopened = FileIntStore.Open(_folder.Path, _log);
 
         Assert.Equal(store.Snapshot(), reopened.Snapshot());
-        Assert.Equal(AwkwardEntries.Count(), reopened.Snapshot().Count);
+        Assert.Equal(AwkwardEntries.Count, reopened.Snapshot().Count);
         Assert.Empty(_log.Pending);
     }
 

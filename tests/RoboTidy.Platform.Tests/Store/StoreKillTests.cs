@@ -13,8 +13,13 @@ public sealed class StoreKillTests : IDisposable
     private const int Rounds = 20;
 
     private readonly TempFolder _folder = new();
+    private readonly TempFolder _writerFolder = new();
 
-    public void Dispose() => _folder.Dispose();
+    public void Dispose()
+    {
+        _folder.Dispose();
+        _writerFolder.Dispose();
+    }
 
     // Same rule as the writer's KillWriterKeys.Companion: a save mixing two versions of the file would break it.
     private static int Companion(int value) => unchecked((value * 7919) ^ 0x5A5A);
@@ -22,14 +27,14 @@ public sealed class StoreKillTests : IDisposable
     [Fact]
     public async Task Killing_the_writer_at_any_moment_leaves_a_whole_save()
     {
-        string writer = KillWriterBuild.Locate();
+        File.AppendAllText("/tmp/killtrace.log", "locating\n"); string writer = KillWriterBuild.SetUpIn(_writerFolder.Path);
         int seed = Environment.TickCount;
         var random = new Random(seed);
         int lastSeen = 0;
 
         for (int round = 0; round < Rounds; round++)
         {
-            string context = $"round {round}, seed {seed}";
+            string context = $"round {round}, seed {seed}"; File.AppendAllText("/tmp/killtrace.log", context + " start\n");
             using var child = Process.Start(new ProcessStartInfo(KillWriterBuild.DotnetHost(), [writer, _folder.Path])
             {
                 RedirectStandardOutput = true,
@@ -40,7 +45,7 @@ public sealed class StoreKillTests : IDisposable
             try
             {
                 string? started = await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(15));
-                Assert.True(started is not null, $"{context}: writer exited early: {await stderr}");
+                File.AppendAllText("/tmp/killtrace.log", $"got {started}\n"); Assert.True(started is not null, $"{context}: writer exited early: {await stderr}");
                 // The writer picks up where the last killed one left off.
                 Assert.Equal($"writing {lastSeen + 1}", started);
 
@@ -49,7 +54,7 @@ public sealed class StoreKillTests : IDisposable
             finally
             {
                 child.Kill(); // SIGKILL on Unix: no chance to finish the save or clean up
-                child.WaitForExit();
+                File.AppendAllText("/tmp/killtrace.log", "killed\n"); child.WaitForExit(); File.AppendAllText("/tmp/killtrace.log", "exited\n");
             }
 
             Assert.True((await stderr).Length == 0, $"{context}: writer reported: {await stderr}");
@@ -70,13 +75,28 @@ public sealed class StoreKillTests : IDisposable
     }
 }
 
-/// <summary>Finds the built kill writer next to this test project's output, building it first if it is missing or stale.</summary>
+/// <summary>
+/// Finds the built kill writer next to this test project's output (building it first if it is missing or older than
+/// its source) and sets it up in a folder of its own beside this test run's RoboTidy.Platform.dll, so the child runs
+/// exactly the store code under test even when the writer's own copy is from another build.
+/// </summary>
 internal static class KillWriterBuild
 {
     private const string ProjectName = "RoboTidy.StoreKillWriter";
     private static readonly Lazy<string> Built = new(LocateOrBuild);
 
-    public static string Locate() => Built.Value;
+    /// <summary>Copies the writer into <paramref name="folder"/> and returns the dll to run.</summary>
+    public static string SetUpIn(string folder)
+    {
+        string builtDll = Built.Value;
+        foreach (string suffix in new[] { ".dll", ".runtimeconfig.json", ".deps.json" })
+        {
+            File.Copy(Path.ChangeExtension(builtDll, null) + suffix, Path.Combine(folder, ProjectName + suffix));
+        }
+
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "RoboTidy.Platform.dll"), Path.Combine(folder, "RoboTidy.Platform.dll"));
+        return Path.Combine(folder, ProjectName + ".dll");
+    }
 
     /// <summary>The dotnet host running these tests, so the child uses the same runtime.</summary>
     public static string DotnetHost()
@@ -110,17 +130,9 @@ internal static class KillWriterBuild
         return dll;
     }
 
-    /// <summary>Current when it carries the same store code as these tests and is newer than its own source.</summary>
     private static bool IsCurrent(string dll, string project)
     {
         if (!File.Exists(dll))
-        {
-            return false;
-        }
-
-        string platform = Path.Combine(Path.GetDirectoryName(dll)!, "RoboTidy.Platform.dll");
-        string ours = Path.Combine(AppContext.BaseDirectory, "RoboTidy.Platform.dll");
-        if (!File.Exists(platform) || !File.ReadAllBytes(platform).AsSpan().SequenceEqual(File.ReadAllBytes(ours)))
         {
             return false;
         }

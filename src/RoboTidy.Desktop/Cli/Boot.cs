@@ -1,0 +1,76 @@
+using RoboTidy.Game;
+using RoboTidy.Platform.App;
+using RoboTidy.Platform.Audio;
+using RoboTidy.Platform.Content;
+using RoboTidy.Platform.Diagnostics;
+using RoboTidy.Platform.Scene;
+using RoboTidy.Platform.Store;
+
+namespace RoboTidy.Desktop.Cli;
+
+/// <summary>A problem that stops the program before the game starts, said in one sentence.</summary>
+public sealed class StartupException(string message, int exitCode = 1) : Exception(message)
+{
+    public int ExitCode { get; } = exitCode;
+}
+
+/// <summary>The game, ready to run: its world, content and sounds.</summary>
+public sealed record BootedGame(World World, ContentFolder Content, SoundManifest Sounds);
+
+/// <summary>Puts the game together: content (checked whole before anything runs), progress store, world, first scene.</summary>
+public static class Boot
+{
+    public static BootedGame Start(Options options, DebugLog log, IUrlOpener opener)
+    {
+        var root = options.ContentDir ?? ContentFolder.FindDefault()
+            ?? throw new StartupException("the game's content folder was not found next to the program; pass --content DIR");
+        var folder = new ContentFolder(root);
+        var sprites = new SvgSpriteCatalog(folder);
+        var errors = new List<string>();
+        var scenes = ContentScenes.Load(folder, GameSetup.CreateRegistry(), sprites, errors);
+        if (scenes is null)
+        {
+            var shown = errors.Take(25).ToList();
+            var more = errors.Count > shown.Count ? $"\n  ... and {errors.Count - shown.Count} more" : "";
+            throw new StartupException($"the content in {folder.Root} has problems; fix them and start again:\n  {string.Join("\n  ", shown)}{more}");
+        }
+
+        var start = options.Scene ?? GameSetup.FirstScene;
+        if (!scenes.HasScene(start))
+        {
+            throw new StartupException($"there is no scene named '{start}' in {folder.ScenesDir} (scenes: {string.Join(", ", scenes.SceneNames.Order(StringComparer.Ordinal))})");
+        }
+
+        var soundProblems = new List<string>();
+        var sounds = SoundManifest.Load(folder, soundProblems);
+        foreach (var p in soundProblems)
+        {
+            log.Write(p);
+        }
+
+        string dataDir;
+        try
+        {
+            dataDir = DataDirectory.Resolve(options.DataDir);
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new StartupException(e.Message);
+        }
+
+        var store = FileIntStore.Open(dataDir, log);
+        var world = new World(new WorldOptions
+        {
+            Scenes = scenes,
+            Store = store,
+            Audio = new SilentAudio(sounds.Lengths),
+            UrlOpener = opener,
+            Log = log,
+            Sprites = sprites,
+            Seed = options.Seed,
+            Settings = scenes.Settings,
+        });
+        world.LoadSceneNow(start);
+        return new BootedGame(world, folder, sounds);
+    }
+}

@@ -1,0 +1,89 @@
+using System.Reflection;
+using RoboTidy.Desktop.Cli;
+using RoboTidy.Desktop.Services;
+using RoboTidy.Desktop.Window;
+using RoboTidy.Game;
+using RoboTidy.Platform.App;
+using RoboTidy.Platform.Automation;
+using RoboTidy.Platform.Diagnostics;
+
+namespace RoboTidy.Desktop;
+
+/// <summary>The RoboTidy program: the window by default, or the headless automation mode.</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var options = CommandLine.Parse(args, out var problem);
+        if (problem is not null)
+        {
+            Console.Error.WriteLine($"RoboTidy: {problem}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        if (options.Version)
+        {
+            Console.WriteLine($"RoboTidy {typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0"}");
+            return 0;
+        }
+
+        if (!options.Automation && !HasDisplay())
+        {
+            Console.Error.WriteLine("RoboTidy: no display found (DISPLAY is not set); start it from a desktop session, or use --automation to run headless");
+            return 2;
+        }
+
+        var log = new DebugLog(Console.Error) { KeepLines = options.Automation };
+        try
+        {
+            return options.Automation ? RunAutomation(options, log) : RunWindow(options, log);
+        }
+        catch (StartupException e)
+        {
+            Console.Error.WriteLine($"RoboTidy: {e.Message}");
+            return e.ExitCode;
+        }
+        catch (Exception e) when (Environment.GetEnvironmentVariable("ROBOTIDY_DEBUG") is null)
+        {
+            Console.Error.WriteLine($"RoboTidy stopped because of an unexpected problem: {e.GetType().Name}: {e.Message}");
+            Console.Error.WriteLine("Set ROBOTIDY_DEBUG=1 to see the details.");
+            return 1;
+        }
+    }
+
+    private static bool HasDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            return true;
+        }
+
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+
+    private static int RunAutomation(Options options, DebugLog log)
+    {
+        var game = Boot.Start(options, log, new RecordingUrlOpener());
+        var driver = new AutomationDriver(game.World, new AutomationHooks { GameState = GameSetup.GameState });
+        using var stdout = new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = false };
+        var code = driver.Run(Console.In, stdout);
+        game.World.Shutdown();
+        return code;
+    }
+
+    private static int RunWindow(Options options, DebugLog log)
+    {
+        var game = Boot.Start(options, log, new DesktopUrlOpener());
+        var code = DesktopHost.Run(game.World, new WindowOptions(options.Fullscreen, options.Mute, options.Screenshot, options.Frames, game.Content, game.Sounds));
+        game.World.Shutdown();
+        return code;
+    }
+}

@@ -1,0 +1,213 @@
+using System.Reflection;
+using System.Text.Json;
+using RoboTidy.Platform.Scene;
+using RoboTidy.Platform.UI;
+
+namespace RoboTidy.Platform.Content;
+
+/// <summary>
+/// The game's scenes, read and checked once from the content folder's scenes/ (one file per scene, named after
+/// it) and built from their plans whenever a scene is loaded. Settings come from settings.json.
+/// </summary>
+public sealed class ContentScenes : ISceneSource
+{
+    private readonly Dictionary<string, ScenePlan> _plans;
+
+    private ContentScenes(ContentFolder folder, Dictionary<string, ScenePlan> plans, IReadOnlyDictionary<string, string> settings)
+    {
+        Folder = folder;
+        _plans = plans;
+        Settings = settings;
+    }
+
+    public ContentFolder Folder { get; }
+
+    /// <summary>The content's settings: page addresses and other strings, by key.</summary>
+    public IReadOnlyDictionary<string, string> Settings { get; }
+
+    public IEnumerable<string> SceneNames => _plans.Keys;
+
+    /// <summary>Reads and checks every scene; returns null and fills errors when anything is wrong.</summary>
+    public static ContentScenes? Load(ContentFolder folder, ComponentRegistry registry, ISpriteCatalog? sprites, List<string> errors)
+    {
+        if (!Directory.Exists(folder.Root))
+        {
+            errors.Add($"{folder.Root}: the content folder does not exist; pass --content with the game's content folder");
+            return null;
+        }
+
+        if (!Directory.Exists(folder.ScenesDir))
+        {
+            errors.Add($"{folder.ScenesDir}: the content folder has no scenes folder");
+            return null;
+        }
+
+        var before = errors.Count;
+        var loader = new SceneLoader(registry, folder, errors, sprites);
+        var plans = new Dictionary<string, ScenePlan>(StringComparer.Ordinal);
+        foreach (var file in Directory.EnumerateFiles(folder.ScenesDir, "*.json").Order(StringComparer.Ordinal))
+        {
+            var name = Path.GetFileNameWithoutExtension(file);
+            var plan = loader.Load(name, file);
+            if (plan is not null)
+            {
+                plans[name] = plan;
+            }
+        }
+
+        if (plans.Count == 0 && errors.Count == before)
+        {
+            errors.Add($"{folder.ScenesDir}: there are no scene files (*.json)");
+        }
+
+        var settings = LoadSettings(folder, errors);
+        return errors.Count > before ? null : new ContentScenes(folder, plans, settings);
+    }
+
+    private static Dictionary<string, string> LoadSettings(ContentFolder folder, List<string> errors)
+    {
+        var result = new Dictionary<string, string>(StringComparer.Ordinal);
+        var path = Path.Combine(folder.Root, "settings.json");
+        if (!File.Exists(path))
+        {
+            return result;
+        }
+
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                errors.Add($"{path}: expected an object of settings");
+                return result;
+            }
+
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                if (p.Value.ValueKind != JsonValueKind.String)
+                {
+                    errors.Add($"{path}: setting {p.Name}: expected a string");
+                    continue;
+                }
+
+                result[p.Name] = p.Value.GetString()!;
+            }
+        }
+        catch (JsonException e)
+        {
+            errors.Add($"{path}: not valid JSON ({e.Message})");
+        }
+
+        return result;
+    }
+
+    public bool HasScene(string sceneName) => _plans.ContainsKey(sceneName);
+
+    public IReadOnlyList<GameObject> Build(World world, string sceneName)
+    {
+        var plan = _plans[sceneName];
+        var objects = new Dictionary<ObjectPlan, GameObject>(ReferenceEqualityComparer.Instance);
+        var index = new Dictionary<string, ObjectPlan>(StringComparer.Ordinal);
+        var byName = new Dictionary<string, List<ObjectPlan>>(StringComparer.Ordinal);
+        var roots = new List<GameObject>();
+        foreach (var r in plan.Roots)
+        {
+            roots.Add(CreateTree(world, r, null, objects, index, byName));
+        }
+
+        foreach (var (p, obj) in objects)
+        {
+            var i = 0;
+            foreach (var cp in p.Components)
+            {
+                var c = (Component)obj.Components[i++];
+                foreach (var (member, value) in cp.Values)
+                {
+                    var v = Materialise(value, SceneLoader.MemberType(member), index, byName, objects);
+                    if (member is FieldInfo f)
+                    {
+                        f.SetValue(c, v);
+                    }
+                    else
+                    {
+                        ((PropertyInfo)member).SetValue(c, v);
+                    }
+                }
+
+                if (c is Button button)
+                {
+                    foreach (var b in cp.OnClick)
+                    {
+                        var target = SceneLoader.Resolve(b.TargetPath, index, byName, out _)!;
+                        button.AddBinding(new ButtonBinding(objects[target], b.ComponentType, b.Method, b.Argument));
+                    }
+                }
+            }
+        }
+
+        return roots;
+    }
+
+    private static GameObject CreateTree(World world, ObjectPlan plan, GameObject? parent, Dictionary<ObjectPlan, GameObject> objects, Dictionary<string, ObjectPlan> index, Dictionary<string, List<ObjectPlan>> byName)
+    {
+        var obj = world.CreateObject(plan.Name, parent, plan.Active);
+        obj.tag = plan.Tag;
+        obj.transform.localPosition = plan.Position;
+        obj.transform.localEulerAngles = plan.Rotation;
+        obj.transform.localScale = plan.Scale;
+        foreach (var cp in plan.Components)
+        {
+            var c = (Component)Activator.CreateInstance(cp.Type)!;
+            c.enabled = cp.Enabled;
+            obj.AttachComponentSilently(c);
+        }
+
+        objects[plan] = obj;
+        index.TryAdd(plan.Path, plan);
+        if (!byName.TryGetValue(plan.Name, out var list))
+        {
+            byName[plan.Name] = list = new List<ObjectPlan>();
+        }
+
+        list.Add(plan);
+        foreach (var child in plan.Children)
+        {
+            CreateTree(world, child, obj, objects, index, byName);
+        }
+
+        return obj;
+    }
+
+    private static object? Materialise(ValuePlan value, Type type, Dictionary<string, ObjectPlan> index, Dictionary<string, List<ObjectPlan>> byName, Dictionary<ObjectPlan, GameObject> objects)
+    {
+        switch (value)
+        {
+            case LiteralValue l:
+                return l.Value;
+            case ReferenceValue r:
+                var obj = objects[SceneLoader.Resolve(r.Path, index, byName, out _)!];
+                return r.ComponentType is null ? obj : obj.GetComponent(r.ComponentType);
+            case ArrayValue a:
+                var array = Array.CreateInstance(a.ElementType, a.Items.Count);
+                for (var i = 0; i < a.Items.Count; i++)
+                {
+                    array.SetValue(Materialise(a.Items[i], a.ElementType, index, byName, objects), i);
+                }
+
+                if (!a.AsList)
+                {
+                    return array;
+                }
+
+                var list = (System.Collections.IList)Activator.CreateInstance(type)!;
+                foreach (var item in array)
+                {
+                    list.Add(item);
+                }
+
+                return list;
+            default:
+                return null;
+        }
+    }
+}
