@@ -27,14 +27,14 @@ public sealed class StoreKillTests : IDisposable
     [Fact]
     public async Task Killing_the_writer_at_any_moment_leaves_a_whole_save()
     {
-        File.AppendAllText("/tmp/killtrace.log", "locating\n"); string writer = KillWriterBuild.SetUpIn(_writerFolder.Path);
+        string writer = KillWriterBuild.SetUpIn(_writerFolder.Path);
         int seed = Environment.TickCount;
         var random = new Random(seed);
         int lastSeen = 0;
 
         for (int round = 0; round < Rounds; round++)
         {
-            string context = $"round {round}, seed {seed}"; File.AppendAllText("/tmp/killtrace.log", context + " start\n");
+            string context = $"round {round}, seed {seed}";
             using var child = Process.Start(new ProcessStartInfo(KillWriterBuild.DotnetHost(), [writer, _folder.Path])
             {
                 RedirectStandardOutput = true,
@@ -45,19 +45,25 @@ public sealed class StoreKillTests : IDisposable
             try
             {
                 string? started = await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(15));
-                File.AppendAllText("/tmp/killtrace.log", $"got {started}\n"); Assert.True(started is not null, $"{context}: writer exited early: {await stderr}");
+                if (started is null)
+                {
+                    // Only now may stderr be awaited: it ends when the child does.
+                    Assert.Fail($"{context}: writer exited early: {await stderr}");
+                }
+
                 // The writer picks up where the last killed one left off.
                 Assert.Equal($"writing {lastSeen + 1}", started);
 
-                Thread.Sleep(random.Next(5, 81));
+                await Task.Delay(random.Next(5, 81));
             }
             finally
             {
                 child.Kill(); // SIGKILL on Unix: no chance to finish the save or clean up
-                File.AppendAllText("/tmp/killtrace.log", "killed\n"); child.WaitForExit(); File.AppendAllText("/tmp/killtrace.log", "exited\n");
+                child.WaitForExit();
             }
 
-            Assert.True((await stderr).Length == 0, $"{context}: writer reported: {await stderr}");
+            string reported = await stderr;
+            Assert.True(reported.Length == 0, $"{context}: writer reported: {reported}");
 
             var log = new DebugLog();
             var store = FileIntStore.Open(_folder.Path, log);

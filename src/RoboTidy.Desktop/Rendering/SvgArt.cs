@@ -1,0 +1,78 @@
+using SkiaSharp;
+using Svg.Skia;
+
+namespace RoboTidy.Desktop.Rendering;
+
+/// <summary>One parsed SVG, ready to be rasterised at any size. Safe to rasterise from several threads at once.</summary>
+internal sealed class SvgArt : IDisposable
+{
+    private readonly SKSvg _svg;
+    private readonly SKPicture _picture;
+
+    private SvgArt(SKSvg svg, SKPicture picture, SKRect bounds)
+    {
+        _svg = svg;
+        _picture = picture;
+        Bounds = bounds;
+    }
+
+    /// <summary>The drawing's extent in reference pixels (its width and height attributes).</summary>
+    public SKRect Bounds { get; }
+
+    /// <summary>Parses an SVG file; on failure returns null and says why.</summary>
+    public static SvgArt? Load(string path, out string? problem)
+    {
+        problem = null;
+        if (!File.Exists(path))
+        {
+            problem = "the file does not exist";
+            return null;
+        }
+
+        SKSvg? svg = null;
+        try
+        {
+            svg = new SKSvg();
+            var picture = svg.Load(path);
+            if (picture is null || picture.CullRect.Width <= 0 || picture.CullRect.Height <= 0)
+            {
+                problem = "it draws nothing (no picture or an empty size)";
+                svg.Dispose();
+                return null;
+            }
+
+            return new SvgArt(svg, picture, picture.CullRect);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            problem = $"it cannot be read as SVG ({e.GetType().Name}: {e.Message})";
+            svg?.Dispose();
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Draws the whole picture stretched to width x height pixels, antialiased, into premultiplied RGBA bytes.
+    /// Premultiplied pixels filter cleanly: a transparent edge texel carries no colour, so bilinear sampling cannot
+    /// pull a dark fringe around the art.
+    /// </summary>
+    public unsafe byte[] Rasterise(int width, int height)
+    {
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        var pixels = new byte[info.BytesSize];
+        fixed (byte* p = pixels)
+        {
+            using var surface = SKSurface.Create(info, (IntPtr)p, info.RowBytes)
+                ?? throw new InvalidOperationException($"Skia cannot make a {width}x{height} drawing surface");
+            var canvas = surface.Canvas;
+            canvas.Clear(SKColors.Transparent);
+            canvas.Scale(width / Bounds.Width, height / Bounds.Height);
+            canvas.Translate(-Bounds.Left, -Bounds.Top);
+            canvas.DrawPicture(_picture);
+        }
+
+        return pixels;
+    }
+
+    public void Dispose() => _svg.Dispose();
+}
