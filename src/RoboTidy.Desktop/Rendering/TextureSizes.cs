@@ -3,7 +3,7 @@ namespace RoboTidy.Desktop.Rendering;
 /// <summary>
 /// Texture sizes for rasterised art. A needed size is rounded up to the next step of a geometric ladder
 /// (8 px times powers of 1.08), so small changes of scale share one texture, and an existing texture is reused
-/// while it is no more than a little larger than needed (a slight downscale stays sharp under bilinear filtering).
+/// while it is no more than a little larger than needed (mipmaps keep a moderate downscale clean).
 /// </summary>
 internal static class TextureSizes
 {
@@ -47,11 +47,15 @@ internal static class TextureSizes
         return (w, h);
     }
 
-    /// <summary>Whether a texture of this size can show a need without rasterising again.</summary>
-    public static bool Fits(int texWidth, int texHeight, float width, float height)
+    /// <summary>
+    /// Whether a texture can show a need without rasterising again: it is at least the need's ladder step, and no
+    /// more than a little larger than what would be rasterised for the need (the target, which may be larger than
+    /// the need itself).
+    /// </summary>
+    public static bool Fits(int texWidth, int texHeight, float width, float height, int targetWidth, int targetHeight)
     {
         var (w, h) = ForNeed(width, height);
         return texWidth >= w * 0.999f && texHeight >= h * 0.999f
-            && texWidth <= (w * ReuseFactor) + 1f && texHeight <= (h * ReuseFactor) + 1f;
+            && texWidth <= (targetWidth * ReuseFactor) + 1f && texHeight <= (targetHeight * ReuseFactor) + 1f;
     }
 }

@@ -161,7 +161,8 @@ public sealed class AutomationDriver
                 Step(req, w);
                 break;
             case "scene":
-                WriteFrameAndScene(w);
+                w.WriteString("scene", _world.SceneName);
+                w.WriteNumber("frame", _world.Frame);
                 break;
             case "object":
                 ObjectNamed(req, w);

@@ -1,0 +1,427 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using Raylib_cs;
+using RoboTidy.Platform.Content;
+using RoboTidy.Platform.Diagnostics;
+
+namespace RoboTidy.Desktop.Rendering;
+
+/// <summary>One rasterised size of a sprite, on the GPU.</summary>
+internal sealed class SpriteTexture
+{
+    public Texture2D Texture;
+    public int Width;
+    public int Height;
+
+    /// <summary>The rendered frame that last drew it.</summary>
+    public long LastUsed;
+
+    /// <summary>Render pixels per reference pixel of the view when it was made (old ones go after a resize).</summary>
+    public float ViewScale;
+}
+
+/// <summary>A sprite's art and the sizes rasterised from it so far.</summary>
+internal sealed class SpriteArt
+{
+    public SpriteArt(string name, string path)
+    {
+        Name = name;
+        Path = path;
+    }
+
+    public string Name { get; }
+
+    public string Path { get; }
+
+    /// <summary>The parsed SVG, once read.</summary>
+    public SvgArt? Art;
+
+    /// <summary>True once reading was tried.</summary>
+    public bool Read;
+
+    /// <summary>Why the art cannot be drawn, once that is known.</summary>
+    public string? Problem;
+
+    /// <summary>A background rasterisation for this sprite is under way.</summary>
+    public bool Refreshing;
+
+    public readonly List<SpriteTexture> Textures = new();
+
+    public bool Missing => Read && Art is null;
+}
+
+/// <summary>
+/// Rasterised sprite textures, cached by sprite and size. A size that no texture fits is rasterised at once the
+/// first time a sprite is seen; later, when the window changes size, the closest texture keeps being drawn while
+/// a sharper one is rasterised on a worker thread. A scene's sprites are rasterised together, in parallel, when
+/// the scene starts. Every texture is unloaded exactly once, here.
+/// </summary>
+internal sealed class SpriteTextures : IDisposable
+{
+    /// <summary>Textures unused this long (in rendered frames), made for another window size, are unloaded.</summary>
+    private const long StaleFrames = 60 * 30;
+
+    private readonly ContentFolder _content;
+    private readonly DebugLog _log;
+    private readonly Dictionary<string, SpriteArt> _sprites = new(StringComparer.Ordinal);
+    private readonly ConcurrentQueue<Raster> _finished = new();
+    private readonly List<SpriteTexture> _stale = new();
+    private int _inFlight;
+    private bool _disposed;
+
+    public SpriteTextures(ContentFolder content, DebugLog log)
+    {
+        _content = content;
+        _log = log;
+    }
+
+    /// <summary>Never rasterise in the background (screenshots must be the same every run).</summary>
+    public bool Synchronous { get; init; }
+
+    /// <summary>Whether background rasterising may start now (off while the window is being resized).</summary>
+    public bool AllowRefresh { get; set; } = true;
+
+    /// <summary>Render pixels per reference pixel at the current window size.</summary>
+    public float ViewScale { get; set; } = 1f;
+
+    /// <summary>The rendered frame number, for telling which textures are still in use.</summary>
+    public long Frame { get; set; }
+
+    /// <summary>Textures on the GPU now.</summary>
+    public int TextureCount { get; private set; }
+
+    /// <summary>The art for a sprite name; its file is not read until it is first drawn or prepared.</summary>
+    public SpriteArt ArtFor(string sprite)
+    {
+        if (!_sprites.TryGetValue(sprite, out var art))
+        {
+            art = new SpriteArt(sprite, _content.SpritePath(sprite));
+            _sprites[sprite] = art;
+        }
+
+        return art;
+    }
+
+    /// <summary>
+    /// The texture to draw a sprite with at a size in render pixels, or null when the sprite has no usable art
+    /// (reported once). Allocates nothing when a fitting texture exists.
+    /// </summary>
+    public SpriteTexture? Get(string sprite, float width, float height)
+    {
+        var art = ArtFor(sprite);
+        if (!art.Read)
+        {
+            ReadArt(art);
+            ReportProblem(art);
+        }
+
+        if (art.Art is null)
+        {
+            return null;
+        }
+
+        var (tw, th) = Target(art.Art, width, height);
+        SpriteTexture? fit = null;
+        SpriteTexture? closest = null;
+        var closestError = float.MaxValue;
+        foreach (var t in art.Textures)
+        {
+            if (TextureSizes.Fits(t.Width, t.Height, width, height, tw, th))
+            {
+                if (fit is null || t.Width * t.Height < fit.Width * fit.Height)
+                {
+                    fit = t;
+                }
+            }
+            else
+            {
+                // Prefer sharper-than-needed over blurrier-than-needed while waiting for the right size.
+                var ratio = t.Height / MathF.Max(1f, height);
+                var error = ratio >= 1f ? ratio - 1f : (1f / MathF.Max(ratio, 1e-3f)) - 1f + 0.5f;
+                if (error < closestError)
+                {
+                    closestError = error;
+                    closest = t;
+                }
+            }
+        }
+
+        if (fit is not null)
+        {
+            fit.LastUsed = Frame;
+            return fit;
+        }
+
+        if (closest is not null && !Synchronous)
+        {
+            if (AllowRefresh && !art.Refreshing)
+            {
+                StartRefresh(art, tw, th);
+            }
+
+            closest.LastUsed = Frame;
+            return closest;
+        }
+
+        return Upload(art, tw, th, art.Art.Rasterise(tw, th));
+    }
+
+    /// <summary>
+    /// Rasterises every listed need that no texture fits yet, in parallel on worker threads, then uploads the
+    /// results. Returns how many textures were made.
+    /// </summary>
+    public int Prepare(IReadOnlyList<(string Sprite, float Width, float Height)> needs)
+    {
+        var jobs = new Dictionary<SpriteArt, List<(int W, int H, float NeedW, float NeedH)>>(ReferenceEqualityComparer.Instance);
+        foreach (var (sprite, w, h) in needs)
+        {
+            if (!(w >= 1f && h >= 1f))
+            {
+                continue; // scaled to nothing, or not on screen yet
+            }
+
+            var art = ArtFor(sprite);
+            if (art.Missing || (art.Art is { } a && HasFit(art, a, w, h)))
+            {
+                continue;
+            }
+
+            if (!jobs.TryGetValue(art, out var sizes))
+            {
+                sizes = new List<(int, int, float, float)>();
+                jobs[art] = sizes;
+            }
+
+            sizes.Add((0, 0, w, h));
+        }
+
+        var work = jobs.ToArray();
+        var results = new ConcurrentBag<Raster>();
+        Parallel.ForEach(work, job =>
+        {
+            var (art, sizes) = (job.Key, job.Value);
+            if (!art.Read)
+            {
+                ReadArt(art);
+            }
+
+            if (art.Art is not { } svg)
+            {
+                return;
+            }
+
+            // Sizes of one sprite are done on one worker, largest first, so one texture can serve several needs.
+            sizes.Sort(static (x, y) => (y.NeedW * y.NeedH).CompareTo(x.NeedW * x.NeedH));
+            var made = new List<(int W, int H)>();
+            foreach (var (_, _, nw, nh) in sizes)
+            {
+                var (tw, th) = Target(svg, nw, nh);
+                var covered = false;
+                foreach (var (mw, mh) in made)
+                {
+                    covered |= TextureSizes.Fits(mw, mh, nw, nh, tw, th);
+                }
+
+                if (!covered)
+                {
+                    made.Add((tw, th));
+                    results.Add(new Raster(art, tw, th, svg.Rasterise(tw, th), 0f));
+                }
+            }
+        });
+
+        foreach (var (art, _) in work)
+        {
+            ReportProblem(art);
+        }
+
+        var count = 0;
+        foreach (var r in results)
+        {
+            Upload(r.Art, r.Width, r.Height, r.Pixels);
+            count++;
+        }
+
+        return count;
+    }
+
+    /// <summary>Once per rendered frame: uploads background results and unloads textures nobody needs.</summary>
+    public void EndFrame()
+    {
+        while (_finished.TryDequeue(out var r))
+        {
+            r.Art.Refreshing = false;
+            if (!_disposed && r.ViewScale == ViewScale)
+            {
+                Upload(r.Art, r.Width, r.Height, r.Pixels);
+            }
+        }
+
+        if (Frame % 120 == 0)
+        {
+            Evict();
+        }
+    }
+
+    private void Evict()
+    {
+        foreach (var art in _sprites.Values)
+        {
+            _stale.Clear();
+            foreach (var t in art.Textures)
+            {
+                var otherSize = MathF.Abs(t.ViewScale - ViewScale) > ViewScale * 0.03f;
+                if (otherSize && Frame - t.LastUsed > StaleFrames)
+                {
+                    _stale.Add(t);
+                }
+            }
+
+            foreach (var t in _stale)
+            {
+                art.Textures.Remove(t);
+                Raylib.UnloadTexture(t.Texture);
+                TextureCount--;
+            }
+        }
+
+        _stale.Clear();
+    }
+
+    private static bool HasFit(SpriteArt art, SvgArt svg, float w, float h)
+    {
+        var (tw, th) = Target(svg, w, h);
+        foreach (var t in art.Textures)
+        {
+            if (TextureSizes.Fits(t.Width, t.Height, w, h, tw, th))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// The size to rasterise for a need: at least the art's own size at this window size, so a sprite that grows
+    /// in (a pop-in, a pulse) or shows smaller elsewhere (particles) is served by one sharp texture.
+    /// </summary>
+    private (int W, int H) Target(SvgArt svg, float w, float h)
+    {
+        var nw = svg.Bounds.Width * ViewScale;
+        var nh = svg.Bounds.Height * ViewScale;
+        var sameShape = MathF.Abs((w * nh) - (h * nw)) <= 0.03f * MathF.Max(w * nh, h * nw);
+        if (sameShape && w < nw)
+        {
+            w = nw;
+            h = nh;
+        }
+
+        return TextureSizes.ForNeed(w, h);
+    }
+
+    private void StartRefresh(SpriteArt art, int w, int h)
+    {
+        art.Refreshing = true;
+        var scale = ViewScale;
+        var svg = art.Art!;
+        Interlocked.Increment(ref _inFlight);
+        ThreadPool.UnsafeQueueUserWorkItem(
+            _ =>
+            {
+                try
+                {
+                    _finished.Enqueue(new Raster(art, w, h, svg.Rasterise(w, h), scale));
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    _finished.Enqueue(new Raster(art, 0, 0, Array.Empty<byte>(), float.NaN));
+                }
+                finally
+                {
+                    Interlocked.Decrement(ref _inFlight);
+                }
+            },
+            null);
+    }
+
+    private static void ReadArt(SpriteArt art)
+    {
+        art.Art = SvgArt.Load(art.Path, out art.Problem);
+        art.Read = true;
+    }
+
+    private void ReportProblem(SpriteArt art)
+    {
+        if (art.Missing)
+        {
+            _log.WriteOnce($"sprite '{art.Name}' cannot be drawn: {art.Path}: {art.Problem}; showing a placeholder");
+        }
+    }
+
+    private unsafe SpriteTexture? Upload(SpriteArt art, int w, int h, byte[] pixels)
+    {
+        if (w <= 0 || h <= 0 || pixels.Length < w * h * 4)
+        {
+            return null;
+        }
+
+        Texture2D tex;
+        fixed (byte* p = pixels)
+        {
+            var image = new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(image);
+        }
+
+        if (!Raylib.IsTextureValid(tex))
+        {
+            _log.WriteOnce($"sprite '{art.Name}': the graphics card refused a {w}x{h} texture");
+            return null;
+        }
+
+        // Mipmaps keep art drawn smaller than its texture (particles, pop-ins) from shimmering; clamping keeps
+        // the opposite edge from bleeding into the border under filtering.
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        var entry = new SpriteTexture { Texture = tex, Width = w, Height = h, LastUsed = Frame, ViewScale = ViewScale };
+        art.Textures.Add(entry);
+        TextureCount++;
+        return entry;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+
+        // Workers may still be drawing from the parsed art; let them finish before it is freed.
+        var wait = Stopwatch.StartNew();
+        while (Volatile.Read(ref _inFlight) > 0 && wait.ElapsedMilliseconds < 3000)
+        {
+            Thread.Sleep(5);
+        }
+
+        foreach (var art in _sprites.Values)
+        {
+            foreach (var t in art.Textures)
+            {
+                Raylib.UnloadTexture(t.Texture);
+            }
+
+            art.Textures.Clear();
+            art.Art?.Dispose();
+            art.Art = null;
+        }
+
+        TextureCount = 0;
+        _sprites.Clear();
+    }
+
+    /// <summary>Pixels rasterised for a sprite, waiting to be uploaded on the main thread.</summary>
+    private sealed record Raster(SpriteArt Art, int Width, int Height, byte[] Pixels, float ViewScale);
+}

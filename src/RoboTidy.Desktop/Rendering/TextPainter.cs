@@ -1,0 +1,308 @@
+using System.Numerics;
+using Raylib_cs;
+using RoboTidy.Platform.Content;
+using RoboTidy.Platform.Diagnostics;
+using RoboTidy.Platform.UI;
+
+namespace RoboTidy.Desktop.Rendering;
+
+/// <summary>
+/// Lays out and draws text items: lines split on '\n' and wrapped to the box width when it has one, aligned in the
+/// box, centred vertically, with an optional soft outline. Fonts are reloaded at a larger base size when the
+/// window gets big, so glyphs are never magnified much. Drawing allocates nothing.
+/// </summary>
+internal sealed class TextPainter : IDisposable
+{
+    /// <summary>Line pitch as a multiple of the font size.</summary>
+    private const float LineHeight = 1.12f;
+
+    private static readonly int[] ExtraCodepoints =
+    {
+        0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192,
+        0x2193, 0x2605, 0x2606, 0x2713, 0x2714, 0x2716, 0x2764,
+    };
+
+    private readonly DebugLog _log;
+    private readonly int[] _codepoints;
+    private readonly string? _boldFile;
+    private readonly string? _regularFile;
+    private readonly List<Line> _lines = new();
+    private GameFont? _bold;
+    private GameFont? _regular;
+    private int _baseSize;
+
+    public TextPainter(ContentFolder content, DebugLog log)
+    {
+        _log = log;
+        _codepoints = Codepoints(content);
+        _boldFile = FontFinder.Find(bold: true);
+        _regularFile = FontFinder.Find(bold: false);
+    }
+
+    /// <summary>The font files in use, for the log.</summary>
+    public string Describe() => $"{_bold?.Name ?? "none"} (bold), {_regular?.Name ?? "none"} (regular), {_baseSize} px";
+
+    /// <summary>
+    /// Makes sure the fonts are rasterised large enough for a view this many render pixels high (the biggest
+    /// text is about a tenth of the view); shrinking back only happens after a large change, to avoid churn.
+    /// </summary>
+    public void EnsureSize(float viewHeightPixels)
+    {
+        var wanted = Math.Clamp((int)MathF.Ceiling(viewHeightPixels * 0.1f / 32f) * 32, 96, 192);
+        if (_bold is not null && wanted <= _baseSize && wanted > _baseSize * 0.6f)
+        {
+            return;
+        }
+
+        _bold?.Dispose();
+        if (!ReferenceEquals(_regular, _bold))
+        {
+            _regular?.Dispose();
+        }
+
+        _baseSize = wanted;
+        _bold = GameFont.Load(_boldFile, wanted, _codepoints, _log);
+        _regular = _regularFile is not null && _regularFile != _boldFile
+            ? GameFont.Load(_regularFile, wanted, _codepoints, _log)
+            : _bold;
+    }
+
+    /// <summary>
+    /// Draws text centred at a screen point, rotated clockwise on screen by the given degrees, in a box of the given
+    /// screen size (zero width: no wrapping). Colours are straight (not premultiplied); alpha 0 outline means none.
+    /// </summary>
+    public void Draw(string text, bool bold, Vector2 centre, Vector2 box, float size, float rotation, TextAlign align,
+        RoboTidy.Platform.Rendering.Color color, RoboTidy.Platform.Rendering.Color outline)
+    {
+        var font = bold ? _bold : _regular;
+        if (font is null || size < 1f || text.Length == 0 || color.a <= 0.002f)
+        {
+            return;
+        }
+
+        Layout(font, text, size, box.X);
+        var pitch = size * LineHeight;
+        var blockHeight = (_lines.Count * pitch) - (pitch - size);
+
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(centre.X, centre.Y, 0f);
+        Rlgl.Rotatef(rotation, 0f, 0f, 1f);
+        if (outline.a > 0.002f)
+        {
+            // Eight copies around each glyph make a soft rim about 1-2 px wide that reads on any background.
+            var r = Math.Clamp(size * 0.045f, 1f, 2.2f);
+            var tint = Premultiplied(outline.WithAlpha(outline.a * color.a * 0.9f));
+            for (var k = 0; k < 8; k++)
+            {
+                var (sin, cos) = MathF.SinCos(k * MathF.PI / 4f);
+                DrawLines(font, text, size, box.X, align, blockHeight, pitch, cos * r, sin * r, tint);
+            }
+        }
+
+        DrawLines(font, text, size, box.X, align, blockHeight, pitch, 0f, 0f, Premultiplied(color));
+        Rlgl.PopMatrix();
+    }
+
+    private void DrawLines(GameFont font, string text, float size, float boxWidth, TextAlign align, float blockHeight,
+        float pitch, float dx, float dy, Raylib_cs.Color tint)
+    {
+        var y = (-blockHeight / 2f) + dy;
+        foreach (var line in _lines)
+        {
+            var x = dx + (align switch
+            {
+                TextAlign.Left => -boxWidth / 2f,
+                TextAlign.Right => (boxWidth / 2f) - line.Width,
+                _ => -line.Width / 2f,
+            });
+            for (var i = line.Start; i < line.End; i++)
+            {
+                var cp = CodepointAt(text, ref i);
+                if (cp == '\r')
+                {
+                    continue;
+                }
+
+                var g = font.IndexOf(cp);
+                font.DrawGlyph(g, x, y, size, tint);
+                x += font.Advance(g, size);
+            }
+
+            y += pitch;
+        }
+    }
+
+    /// <summary>Breaks the text into lines: at every '\n', and at spaces (or inside a long word) past the width.</summary>
+    private void Layout(GameFont font, string text, float size, float maxWidth)
+    {
+        _lines.Clear();
+        var start = 0;
+        while (true)
+        {
+            var end = text.IndexOf('\n', start);
+            var last = end < 0;
+            if (last)
+            {
+                end = text.Length;
+            }
+
+            LayoutParagraph(font, text, start, end, size, maxWidth);
+            if (last)
+            {
+                return;
+            }
+
+            start = end + 1;
+        }
+    }
+
+    private void LayoutParagraph(GameFont font, string text, int start, int end, float size, float maxWidth)
+    {
+        var lineStart = start;
+        var width = 0f;
+        var lastSpace = -1;
+        var widthAtSpace = 0f;
+        for (var i = start; i < end; i++)
+        {
+            var at = i;
+            var cp = CodepointAt(text, ref i);
+            if (cp == '\r')
+            {
+                continue;
+            }
+
+            var advance = font.Advance(font.IndexOf(cp), size);
+            if (cp == ' ')
+            {
+                lastSpace = at;
+                widthAtSpace = width;
+            }
+            else if (maxWidth > 0f && width + advance > maxWidth && at > lineStart)
+            {
+                if (lastSpace > lineStart)
+                {
+                    _lines.Add(new Line(lineStart, lastSpace, widthAtSpace));
+                    lineStart = lastSpace + 1;
+                    width = Measure(font, text, lineStart, at, size);
+                }
+                else
+                {
+                    _lines.Add(new Line(lineStart, at, width));
+                    lineStart = at;
+                    width = 0f;
+                }
+
+                lastSpace = -1;
+            }
+
+            width += advance;
+        }
+
+        _lines.Add(new Line(lineStart, end, width));
+    }
+
+    private static float Measure(GameFont font, string text, int start, int end, float size)
+    {
+        var width = 0f;
+        for (var i = start; i < end; i++)
+        {
+            var cp = CodepointAt(text, ref i);
+            if (cp != '\r')
+            {
+                width += font.Advance(font.IndexOf(cp), size);
+            }
+        }
+
+        return width;
+    }
+
+    /// <summary>The character at i, joining a surrogate pair (and stepping i past its second half).</summary>
+    private static int CodepointAt(string text, ref int i)
+    {
+        var c = text[i];
+        if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+        {
+            i++;
+            return char.ConvertToUtf32(c, text[i]);
+        }
+
+        return c;
+    }
+
+    internal static Raylib_cs.Color Premultiplied(RoboTidy.Platform.Rendering.Color c)
+    {
+        var a = Math.Clamp(c.a, 0f, 1f);
+        return new Raylib_cs.Color(
+            (byte)((Math.Clamp(c.r, 0f, 1f) * a * 255f) + 0.5f),
+            (byte)((Math.Clamp(c.g, 0f, 1f) * a * 255f) + 0.5f),
+            (byte)((Math.Clamp(c.b, 0f, 1f) * a * 255f) + 0.5f),
+            (byte)((a * 255f) + 0.5f));
+    }
+
+    /// <summary>
+    /// The characters to rasterise: printable ASCII and Latin-1, common punctuation and symbols, and every other
+    /// character that appears in the content's scene and settings files.
+    /// </summary>
+    private static int[] Codepoints(ContentFolder content)
+    {
+        var set = new SortedSet<int>();
+        for (var c = 32; c < 127; c++)
+        {
+            set.Add(c);
+        }
+
+        for (var c = 160; c < 256; c++)
+        {
+            set.Add(c);
+        }
+
+        foreach (var c in ExtraCodepoints)
+        {
+            set.Add(c);
+        }
+
+        foreach (var dir in new[] { content.ScenesDir, content.TemplatesDir, content.Root })
+        {
+            if (!Directory.Exists(dir))
+            {
+                continue;
+            }
+
+            foreach (var file in Directory.EnumerateFiles(dir, "*.json"))
+            {
+                try
+                {
+                    var s = File.ReadAllText(file);
+                    for (var i = 0; i < s.Length; i++)
+                    {
+                        var cp = CodepointAt(s, ref i);
+                        if (cp > 255 && !char.IsControl((char)Math.Min(cp, char.MaxValue)))
+                        {
+                            set.Add(cp);
+                        }
+                    }
+                }
+                catch (IOException)
+                {
+                    // Unreadable content is reported by the scene loader; here it only means fewer glyphs.
+                }
+            }
+        }
+
+        return set.ToArray();
+    }
+
+    public void Dispose()
+    {
+        if (!ReferenceEquals(_regular, _bold))
+        {
+            _regular?.Dispose();
+        }
+
+        _bold?.Dispose();
+        _regular = null;
+        _bold = null;
+    }
+
+    private readonly record struct Line(int Start, int End, float Width);
+}
