@@ -288,7 +288,7 @@ internal sealed class SpriteTextures : IDisposable
         _stale.Clear();
     }
 
-    private static bool HasFit(SpriteArt art, SvgArt svg, float w, float h)
+    private bool HasFit(SpriteArt art, SvgArt svg, float w, float h)
     {
         var (tw, th) = Target(svg, w, h);
         foreach (var t in art.Textures)

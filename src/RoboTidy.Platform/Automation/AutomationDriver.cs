@@ -44,6 +44,8 @@ public sealed class AutomationDriver
     {
         _world = world;
         _hooks = hooks;
+
+        // Both are off in a normal run so that nothing grows unread; here "events" and "log" read them.
         world.Events.Recording = true;
         world.Log.KeepLines = true;
     }

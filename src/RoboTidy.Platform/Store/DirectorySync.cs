@@ -12,11 +12,12 @@ internal static class DirectorySync
 {
     private const int ReadOnly = 0; // O_RDONLY is 0 on every Unix we run on.
 
-    public static void TrySync(string directory)
+    /// <summary>Returns whether the folder was synced; false on Windows, where a rename needs no such step.</summary>
+    public static bool TrySync(string directory)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS())
         {
-            return;
+            return false;
         }
 
         try
@@ -25,15 +26,17 @@ internal static class DirectorySync
             int fd = open(path, ReadOnly);
             if (fd < 0)
             {
-                return;
+                return false;
             }
 
-            _ = fsync(fd);
+            bool synced = fsync(fd) == 0;
             _ = close(fd);
+            return synced;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or MarshalDirectiveException)
         {
             // No usable libc under this name: the rename stands, it is just not forced to disk yet.
+            return false;
         }
     }
 

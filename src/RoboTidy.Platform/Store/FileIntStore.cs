@@ -273,7 +273,7 @@ public sealed class FileIntStore : IIntStore
 
             File.Move(temp, FilePath, overwrite: true);
             temp = null;
-            DirectorySync.TrySync(_directory);
+            _ = DirectorySync.TrySync(_directory);
 
             _dirty = false;
             WriteCount++;

@@ -9,6 +9,7 @@ using RoboTidy.Platform.UI;
 
 namespace RoboTidy.Platform.Tests.Automation;
 
+/// <summary>An enum field, reported by name.</summary>
 public enum Mood
 {
     Calm,

@@ -1,0 +1,442 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using RoboTidy.Platform.Content;
+using RoboTidy.Platform.Rendering;
+using RoboTidy.Platform.Scene;
+using RoboTidy.Platform.UI;
+using Color = RoboTidy.Platform.Rendering.Color;
+using Image = RoboTidy.Platform.UI.Image;
+using RlColor = Raylib_cs.Color;
+
+namespace RoboTidy.Desktop.Rendering;
+
+/// <summary>
+/// Draws the world's draw list into the letterboxed view: sprites from rasterised SVG art, rounded rectangles and
+/// text, with the looks of buttons (pressed, disabled, hovered) and glow halos. Everything is drawn with
+/// premultiplied-alpha blending. Call <see cref="Draw"/> between BeginDrawing and EndDrawing.
+/// </summary>
+internal sealed class Renderer : IDisposable
+{
+    /// <summary>Frames the view must keep its size before sharper art is rasterised for it.</summary>
+    private const int SettleFrames = 12;
+
+    private readonly World _world;
+    private readonly DrawList _list = new();
+    private readonly SpriteTextures _textures;
+    private readonly TextPainter _text;
+    private readonly ArtShaders _shaders;
+    private readonly List<(string Sprite, float Width, float Height)> _needs = new();
+    private string? _scene;
+    private View _view;
+    private Vector2 _lastViewSize;
+    private int _steadyFrames;
+    private long _frame;
+    private Vector2 _mouseWorld;
+    private bool _mouseInside;
+    private bool _disposed;
+
+    public Renderer(World world, ContentFolder content, bool synchronous)
+    {
+        _world = world;
+        _textures = new SpriteTextures(content, world.Log) { Synchronous = synchronous };
+        _text = new TextPainter(content, world.Log);
+        _shaders = new ArtShaders();
+        if (!_shaders.Available)
+        {
+            world.Log.WriteOnce("the graphics driver cannot build the art shaders; disabled buttons and glows use plain tints");
+        }
+    }
+
+    /// <summary>The view of the last frame drawn.</summary>
+    public View LastView => _view;
+
+    /// <summary>Textures currently on the GPU.</summary>
+    public int TextureCount => _textures.TextureCount;
+
+    /// <summary>Builds the draw list and draws one frame.</summary>
+    public void Draw()
+    {
+        var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (screen.X < 1f || screen.Y < 1f)
+        {
+            return;
+        }
+
+        var pixelScale = Raylib.GetRenderHeight() / screen.Y;
+        var cam = _world.MainCamera;
+        var eye = cam is null ? Vector2.Zero : new Vector2(cam.transform.position.X, cam.transform.position.Y);
+        _view = View.For(screen, cam?.orthographicSize ?? 3.2f, cam?.aspect ?? 1.5f, eye, pixelScale > 0f ? pixelScale : 1f);
+        var mouse = Raylib.GetMousePosition();
+        _mouseWorld = _view.ToWorld(mouse);
+        _mouseInside = Raylib.IsCursorOnScreen() && !Raylib.IsCursorHidden();
+
+        _list.Build(_world);
+        TrackViewSize();
+        if (_world.SceneName != _scene)
+        {
+            _scene = _world.SceneName;
+            PrepareScene();
+        }
+
+        _text.EnsureSize(_view.Height * _view.PixelScale);
+
+        var bg = _list.Background;
+        Raylib.ClearBackground(ToRl(new Color(bg.r * 0.55f, bg.g * 0.55f, bg.b * 0.55f, 1f)));
+        var vx = (int)MathF.Round(_view.X);
+        var vy = (int)MathF.Round(_view.Y);
+        var vw = (int)MathF.Round(_view.X + _view.Width) - vx;
+        var vh = (int)MathF.Round(_view.Y + _view.Height) - vy;
+        Raylib.BeginScissorMode(vx, vy, vw, vh);
+        Raylib.DrawRectangle(vx, vy, vw, vh, ToRl(bg.WithAlpha(1f)));
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        var items = _list.Items;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            switch (item.Kind)
+            {
+                case DrawKind.Sprite:
+                    DrawSprite(in item);
+                    break;
+                case DrawKind.Rect:
+                    DrawRect(in item, item.Color);
+                    break;
+                case DrawKind.Text:
+                    DrawText(in item);
+                    break;
+            }
+        }
+
+        Raylib.EndBlendMode();
+        Raylib.EndScissorMode();
+
+        _textures.Frame = ++_frame;
+        _textures.EndFrame();
+    }
+
+    private void TrackViewSize()
+    {
+        var size = new Vector2(_view.Width, _view.Height) * _view.PixelScale;
+        if (size != _lastViewSize)
+        {
+            _lastViewSize = size;
+            _steadyFrames = 0;
+        }
+        else if (_steadyFrames < int.MaxValue)
+        {
+            _steadyFrames++;
+        }
+
+        _textures.ViewScale = size.Y / Canvas.ReferenceHeight;
+
+        // While a window edge is being dragged every frame has a new size; wait for it to settle.
+        _textures.AllowRefresh = _steadyFrames >= SettleFrames;
+    }
+
+    /// <summary>
+    /// Rasterises the new scene's art up front, in parallel: every sprite the first frame draws, plus the sprites
+    /// of objects not shown yet (dialogs, later steps) at the size their placement gives them.
+    /// </summary>
+    private void PrepareScene()
+    {
+        var watch = Stopwatch.StartNew();
+        _needs.Clear();
+        var toPixels = _view.Scale * _view.PixelScale;
+        var items = _list.Items;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var it = items[i];
+            if (it.Kind == DrawKind.Sprite && it.Sprite is { } s)
+            {
+                _needs.Add((s, it.Size.X * toPixels, it.Size.Y * toPixels));
+            }
+        }
+
+        foreach (var obj in _world.AllObjects())
+        {
+            foreach (var c in obj.Components)
+            {
+                switch (c)
+                {
+                    case SpriteRenderer { sprite: { } s } sr when _world.Sprites.SizeOf(s) is { } px:
+                        var scale = Vector2.Abs(obj.transform.LossyScale);
+                        _needs.Add((s, px.X / sr.pixelsPerUnit * scale.X * toPixels, px.Y / sr.pixelsPerUnit * scale.Y * toPixels));
+                        break;
+                    case Image { sprite: { } s } img:
+                        // Inactive canvases have not scaled themselves yet, so measure in reference pixels.
+                        var size = img.size != Vector2.Zero ? img.size : _world.Sprites.SizeOf(s) ?? Vector2.Zero;
+                        var within = ScaleWithinCanvas(obj);
+                        var perRef = _view.Height * _view.PixelScale / Canvas.ReferenceHeight;
+                        _needs.Add((s, size.X * within.X * perRef, size.Y * within.Y * perRef));
+                        break;
+                    case ParticleEffect { sprite: { } s } pe:
+                        var side = pe.size / SpriteRenderer.WorldPixelsPerUnit * toPixels;
+                        _needs.Add((s, side, side));
+                        break;
+                }
+            }
+        }
+
+        var made = _textures.Prepare(_needs);
+        watch.Stop();
+        Console.Error.WriteLine(made == 0
+            ? $"art for {_scene}: all {Distinct()} sprites already rasterised ({watch.ElapsedMilliseconds} ms)"
+            : $"art for {_scene}: {made} sprites rasterised in {watch.ElapsedMilliseconds} ms ({Distinct()} sprites in the scene, {_textures.TextureCount} textures cached)");
+    }
+
+    private int Distinct()
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var n in _needs)
+        {
+            names.Add(n.Sprite);
+        }
+
+        return names.Count;
+    }
+
+    private static Vector2 ScaleWithinCanvas(GameObject obj)
+    {
+        var s = Vector2.One;
+        for (var t = obj.transform; t is not null; t = t.parent)
+        {
+            if (t.gameObject.GetComponent<Canvas>() is not null)
+            {
+                break;
+            }
+
+            s *= Vector2.Abs(new Vector2(t.localScale.X, t.localScale.Y));
+        }
+
+        return s;
+    }
+
+    private void DrawSprite(in DrawItem it)
+    {
+        var alpha = Math.Clamp(it.Color.a, 0f, 1f);
+        var fill = Math.Clamp(it.Fill, 0f, 1f);
+        if (alpha <= 0.002f || fill <= 0f || it.Sprite is null)
+        {
+            return;
+        }
+
+        var centre = _view.ToScreen(it.Center);
+        var w = it.Size.X * _view.Scale;
+        var h = it.Size.Y * _view.Scale;
+        if (w < 0.25f || h < 0.25f)
+        {
+            return;
+        }
+
+        var tex = _textures.Get(it.Sprite, w * _view.PixelScale, h * _view.PixelScale);
+        if (tex is null)
+        {
+            DrawPlaceholder(in it);
+            return;
+        }
+
+        var tint = it.Color;
+        var grow = 1f;
+        var brighten = 0f;
+        var grey = false;
+        switch (it.Look)
+        {
+            case ButtonLook.Pressed:
+                grow = 0.95f;
+                tint = new Color(tint.r * 0.8f, tint.g * 0.8f, tint.b * 0.8f, tint.a);
+                break;
+            case ButtonLook.Disabled:
+                grey = true;
+                tint = tint.WithAlpha(tint.a * 0.5f);
+                break;
+            case ButtonLook.Normal when Hovered(in it):
+                grow = 1.03f;
+                brighten = 0.14f;
+                break;
+        }
+
+        w *= grow;
+        h *= grow;
+        var rotation = -it.Angle; // counter-clockwise in the world is clockwise on a y-down screen
+        if (it.Glow > 0.01f)
+        {
+            DrawHalo(tex, in it, centre, w, h, fill, rotation);
+        }
+
+        if (grey && _shaders.Available)
+        {
+            Raylib.BeginShaderMode(_shaders.Grey);
+            Blit(tex, in it, centre, w, h, fill, rotation, TextPainter.Premultiplied(tint));
+            Raylib.EndShaderMode();
+        }
+        else
+        {
+            if (grey)
+            {
+                tint = new Color(0.6f, 0.6f, 0.62f, tint.a);
+            }
+
+            Blit(tex, in it, centre, w, h, fill, rotation, TextPainter.Premultiplied(tint));
+        }
+
+        if (brighten > 0f)
+        {
+            // A premultiplied colour with zero alpha adds its light without covering anything: a gentle lift.
+            var b = (byte)(brighten * 255f);
+            Blit(tex, in it, centre, w, h, fill, rotation, new RlColor(b, b, b, (byte)0));
+        }
+    }
+
+    /// <summary>A soft bright halo: the sprite's silhouette, a little larger, in two fading rings.</summary>
+    private void DrawHalo(SpriteTexture tex, in DrawItem it, Vector2 centre, float w, float h, float fill, float rotation)
+    {
+        var glow = Math.Clamp(it.Glow, 0f, 1f) * Math.Clamp(it.Color.a, 0f, 1f);
+        if (_shaders.Available)
+        {
+            Raylib.BeginShaderMode(_shaders.Silhouette);
+            Blit(tex, in it, centre, w * 1.12f, h * 1.12f, fill, rotation, Halo(glow * 0.3f));
+            Blit(tex, in it, centre, w * 1.06f, h * 1.06f, fill, rotation, Halo(glow * 0.5f));
+            Raylib.EndShaderMode();
+        }
+        else
+        {
+            Raylib.BeginBlendMode(BlendMode.Additive);
+            Blit(tex, in it, centre, w * 1.08f, h * 1.08f, fill, rotation, new RlColor((byte)255, (byte)255, (byte)255, (byte)(glow * 0.5f * 255f)));
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        }
+    }
+
+    /// <summary>The halo's warm white at a strength; the silhouette shader premultiplies it.</summary>
+    private static RlColor Halo(float alpha) => new((byte)255, (byte)250, (byte)225, (byte)(Math.Clamp(alpha, 0f, 1f) * 255f));
+
+    /// <summary>
+    /// Draws a texture centred on screen at a size, rotated, mirrored as the item says, showing only the left
+    /// fill fraction (the source and destination are cropped alike, so the picture is cut, not squeezed).
+    /// </summary>
+    private static void Blit(SpriteTexture tex, in DrawItem it, Vector2 centre, float w, float h, float fill, float rotation, RlColor tint)
+    {
+        var tw = tex.Width * fill;
+        var src = new Rectangle(it.FlipX ? tex.Width - tw : 0f, 0f, it.FlipX ? -tw : tw, it.FlipY ? -tex.Height : tex.Height);
+        var dst = new Rectangle(centre.X, centre.Y, w * fill, h);
+        Raylib.DrawTexturePro(tex.Texture, src, dst, new Vector2(w / 2f, h / 2f), rotation, tint);
+    }
+
+    private void DrawRect(in DrawItem it, Color color)
+    {
+        var fill = Math.Clamp(it.Fill, 0f, 1f);
+        if (color.a <= 0.002f || fill <= 0f)
+        {
+            return;
+        }
+
+        var w = it.Size.X * _view.Scale;
+        var h = it.Size.Y * _view.Scale;
+        switch (it.Look)
+        {
+            case ButtonLook.Pressed:
+                w *= 0.95f;
+                h *= 0.95f;
+                color = new Color(color.r * 0.8f, color.g * 0.8f, color.b * 0.8f, color.a);
+                break;
+            case ButtonLook.Disabled:
+                var g = (color.r * 0.299f) + (color.g * 0.587f) + (color.b * 0.114f);
+                color = new Color(g, g, g, color.a * 0.5f);
+                break;
+            case ButtonLook.Normal when Hovered(in it):
+                color = new Color(color.r + ((1f - color.r) * 0.12f), color.g + ((1f - color.g) * 0.12f), color.b + ((1f - color.b) * 0.12f), color.a);
+                break;
+        }
+
+        if (w < 0.25f || h < 0.25f)
+        {
+            return;
+        }
+
+        // About 11 reference pixels of corner; a rectangle that covers the whole view (a dimmer) stays square.
+        var radius = MathF.Min(0.08f * _view.Scale, MathF.Min(w, h) / 2f);
+        if (w >= _view.Width * 0.98f && h >= _view.Height * 0.98f)
+        {
+            radius = 0f;
+        }
+
+        var centre = _view.ToScreen(it.Center);
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(centre.X, centre.Y, 0f);
+        Rlgl.Rotatef(-it.Angle, 0f, 0f, 1f);
+        var rect = new Rectangle(-w / 2f, -h / 2f, w * fill, h);
+        var tint = TextPainter.Premultiplied(color);
+        if (radius > 0.5f)
+        {
+            Raylib.DrawRectangleRounded(rect, MathF.Min(1f, 2f * radius / MathF.Min(rect.Width, rect.Height)), 8, tint);
+        }
+        else
+        {
+            Raylib.DrawRectangleRec(rect, tint);
+        }
+
+        Rlgl.PopMatrix();
+    }
+
+    /// <summary>What a sprite without art shows: a faint rounded card of its size, so layouts stay readable.</summary>
+    private void DrawPlaceholder(in DrawItem it) =>
+        DrawRect(in it, new Color(0.86f, 0.84f, 0.9f, 0.35f * Math.Clamp(it.Color.a, 0f, 1f)));
+
+    private void DrawText(in DrawItem it)
+    {
+        if (string.IsNullOrEmpty(it.Text))
+        {
+            return;
+        }
+
+        var size = it.FontSize * _view.Scale;
+        var color = it.Color;
+        switch (it.Look)
+        {
+            case ButtonLook.Pressed:
+                size *= 0.95f;
+                color = new Color(color.r * 0.8f, color.g * 0.8f, color.b * 0.8f, color.a);
+                break;
+            case ButtonLook.Disabled:
+                var g = (color.r * 0.299f) + (color.g * 0.587f) + (color.b * 0.114f);
+                color = new Color(g + ((color.r - g) * 0.2f), g + ((color.g - g) * 0.2f), g + ((color.b - g) * 0.2f), color.a);
+                break;
+        }
+
+        var box = it.Size * _view.Scale;
+        _text.Draw(it.Text, it.Bold, _view.ToScreen(it.Center), box, size, -it.Angle, it.Align, color, it.Outline);
+    }
+
+    /// <summary>Whether the mouse is over an item's rotated box.</summary>
+    private bool Hovered(in DrawItem it)
+    {
+        if (!_mouseInside)
+        {
+            return false;
+        }
+
+        var d = _mouseWorld - it.Center;
+        var (sin, cos) = MathF.SinCos(-it.Angle * MathF.PI / 180f);
+        var local = new Vector2((d.X * cos) - (d.Y * sin), (d.X * sin) + (d.Y * cos));
+        return MathF.Abs(local.X) <= it.Size.X / 2f && MathF.Abs(local.Y) <= it.Size.Y / 2f;
+    }
+
+    private static RlColor ToRl(Color c) => new(
+        (byte)((Math.Clamp(c.r, 0f, 1f) * 255f) + 0.5f),
+        (byte)((Math.Clamp(c.g, 0f, 1f) * 255f) + 0.5f),
+        (byte)((Math.Clamp(c.b, 0f, 1f) * 255f) + 0.5f),
+        (byte)((Math.Clamp(c.a, 0f, 1f) * 255f) + 0.5f));
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        _textures.Dispose();
+        _text.Dispose();
+        _shaders.Dispose();
+    }
+}

@@ -1,0 +1,270 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using RoboTidy.Desktop.Audio;
+using RoboTidy.Desktop.Rendering;
+using RoboTidy.Platform.Audio;
+using RoboTidy.Platform.Scene;
+
+namespace RoboTidy.Desktop.Window;
+
+/// <summary>Runs the game in a native window: the fixed 60 Hz loop, input, drawing, sound and screenshots.</summary>
+public static class DesktopHost
+{
+    private const int DefaultWidth = 1200;
+    private const int DefaultHeight = 800;
+    private const int MinWidth = 480;
+    private const int MinHeight = 320;
+
+    /// <summary>Opens the window, runs the game until it quits or the window closes, writes the store, returns the exit code (0).</summary>
+    public static int Run(World world, WindowOptions options)
+    {
+        var screenshot = options.ScreenshotPath is not null;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+
+        // Screenshots run unpaced, so they must not wait for the display's refresh.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint;
+        if (!screenshot)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, "RoboTidy");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("cannot open a window (is there a display?)");
+            return 1;
+        }
+
+        IAudioDevice? audio = null;
+        Renderer? renderer = null;
+        try
+        {
+            // Escape belongs to the game (its exit dialog); only the close button ends the run.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(MinWidth, MinHeight);
+            FitToMonitor();
+            if (options.Fullscreen)
+            {
+                Raylib.ToggleBorderlessWindowed();
+            }
+
+            audio = RaylibAudio.Open(options.Sounds, options.Mute || screenshot, world.Log);
+            world.Audio = audio;
+            renderer = new Renderer(world, options.Content, synchronous: screenshot);
+            return screenshot
+                ? RunScreenshot(world, renderer, audio as RaylibAudio, options.ScreenshotPath!, options.ScreenshotFrames)
+                : RunInteractive(world, renderer, audio as RaylibAudio);
+        }
+        finally
+        {
+            world.Store.Flush();
+            renderer?.Dispose();
+            (audio as IDisposable)?.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int RunInteractive(World world, Renderer renderer, RaylibAudio? audio)
+    {
+        var pacer = new FramePacer();
+        var feed = new PointerFeed();
+        var cursorShown = true;
+        var stats = new FrameStats();
+        while (!Raylib.WindowShouldClose() && !world.App.QuitRequested)
+        {
+            if (Raylib.IsWindowMinimized())
+            {
+                // Nothing to see: keep the window responsive and the music fed, without spinning.
+                Raylib.PollInputEvents();
+                audio?.Update();
+                Thread.Sleep(50);
+                pacer.Reset();
+                continue;
+            }
+
+            var start = Stopwatch.GetTimestamp();
+            HandleFullscreenKeys();
+            world.ScreenSize = ScreenSize();
+            feed.Poll(world.Input);
+            var steps = pacer.StepsAt(Raylib.GetTime());
+
+            // Events queued above are all taken by the first of these steps.
+            for (var i = 0; i < steps && !world.App.QuitRequested; i++)
+            {
+                world.Step();
+            }
+
+            var stepped = Stopwatch.GetTimestamp();
+            SyncCursor(world, ref cursorShown);
+            audio?.Update();
+            Raylib.BeginDrawing();
+            renderer.Draw();
+            stats.Add(start, stepped, Stopwatch.GetTimestamp());
+            Raylib.EndDrawing();
+        }
+
+        stats.Report(renderer);
+        return 0;
+    }
+
+    private static int RunScreenshot(World world, Renderer renderer, RaylibAudio? audio, string path, int frames)
+    {
+        // One step per drawn frame, as fast as the machine goes: the same frames every run.
+        var stats = new FrameStats();
+        var total = Math.Max(0, frames);
+        for (var frame = 1; frame <= Math.Max(1, total); frame++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            world.ScreenSize = ScreenSize();
+            if (frame <= total && !world.App.QuitRequested)
+            {
+                world.Step();
+            }
+
+            var stepped = Stopwatch.GetTimestamp();
+            audio?.Update();
+            Raylib.BeginDrawing();
+            renderer.Draw();
+            stats.Add(start, stepped, Stopwatch.GetTimestamp());
+            var last = frame >= total || world.App.QuitRequested;
+            if (last)
+            {
+                // Read the frame back before it is presented, while the back buffer surely holds it.
+                Rlgl.DrawRenderBatchActive();
+                if (!Save(path))
+                {
+                    Raylib.EndDrawing();
+                    return 1;
+                }
+            }
+
+            Raylib.EndDrawing();
+            if (last)
+            {
+                break;
+            }
+        }
+
+        stats.Report(renderer);
+        return 0;
+    }
+
+    private static bool Save(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (!Raylib.ExportImage(image, full))
+            {
+                Console.Error.WriteLine($"cannot write the screenshot {full}");
+                return false;
+            }
+
+            Console.Error.WriteLine($"screenshot {image.Width}x{image.Height} written to {full}");
+            return true;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>The window size in the units of mouse positions (which is what the game's input uses).</summary>
+    private static Vector2 ScreenSize() => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    private static void HandleFullscreenKeys()
+    {
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+    }
+
+    private static void SyncCursor(World world, ref bool shown)
+    {
+        var wanted = world.Input.cursorVisible;
+        if (wanted != shown)
+        {
+            shown = wanted;
+            if (wanted)
+            {
+                Raylib.ShowCursor();
+            }
+            else
+            {
+                Raylib.HideCursor();
+            }
+        }
+    }
+
+    /// <summary>Shrinks the default window to fit the monitor (keeping its shape) and centres it there.</summary>
+    private static void FitToMonitor()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var mw = Raylib.GetMonitorWidth(monitor);
+        var mh = Raylib.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0)
+        {
+            return;
+        }
+
+        var (w, h) = WindowSizing.Fit(DefaultWidth, DefaultHeight, mw, mh, MinWidth, MinHeight);
+        if (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight())
+        {
+            Raylib.SetWindowSize(w, h);
+        }
+
+        var origin = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)origin.X + ((mw - w) / 2), (int)origin.Y + ((mh - h) / 2));
+    }
+
+    /// <summary>How long frames took, reported once at the end of a run for the record.</summary>
+    private sealed class FrameStats
+    {
+        private long _frames;
+        private long _stepTicks;
+        private long _drawTicks;
+        private long _worstTicks;
+
+        public void Add(long start, long stepped, long drawn)
+        {
+            _frames++;
+            _stepTicks += stepped - start;
+            _drawTicks += drawn - stepped;
+            _worstTicks = Math.Max(_worstTicks, drawn - start);
+        }
+
+        public void Report(Renderer renderer)
+        {
+            if (_frames == 0)
+            {
+                return;
+            }
+
+            var ms = 1000.0 / Stopwatch.Frequency;
+            Console.Error.WriteLine(
+                $"{_frames} frames drawn: game {_stepTicks * ms / _frames:0.00} ms and drawing {_drawTicks * ms / _frames:0.00} ms a frame on average (worst frame {_worstTicks * ms:0.0} ms); {renderer.TextureCount} textures");
+        }
+    }
+}
+
+/// <summary>Window size arithmetic, kept apart from Raylib so it can be checked on its own.</summary>
+internal static class WindowSizing
+{
+    /// <summary>The wanted size, shrunk (keeping its shape) to leave room around it on the monitor; never below the minimum.</summary>
+    public static (int Width, int Height) Fit(int width, int height, int monitorWidth, int monitorHeight, int minWidth, int minHeight)
+    {
+        var scale = Math.Min(1.0, Math.Min(monitorWidth * 0.9 / width, monitorHeight * 0.85 / height));
+        return (Math.Max(minWidth, (int)(width * scale)), Math.Max(minHeight, (int)(height * scale)));
+    }
+}
