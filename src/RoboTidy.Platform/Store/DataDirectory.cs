@@ -7,6 +7,7 @@ public static class DataDirectory
     /// Returns the full path of the data folder: <paramref name="overrideDir"/> (the --data-dir option) when given,
     /// otherwise the usual per-user place for the operating system. The folder is not created here.
     /// </summary>
+    /// <exception cref="ArgumentException"><paramref name="overrideDir"/> is empty or blank.</exception>
     /// <exception cref="InvalidOperationException">No absolute home folder could be found; the message says to pass --data-dir.</exception>
     public static string Resolve(string? overrideDir) => Resolve(overrideDir, HostEnvironment.Current);
 

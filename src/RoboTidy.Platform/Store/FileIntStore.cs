@@ -17,6 +17,9 @@ public sealed class FileIntStore : IIntStore
 
     private const string TempMarker = ".tmp-";
 
+    /// <summary>Backup names carry the second; this many in one second means something is looping, not a player.</summary>
+    private const int MaxBackupsPerSecond = 1000;
+
     // Static so that two stores in one process (tests) never pick the same temporary name.
     private static int s_tempCounter;
 
@@ -177,7 +180,7 @@ public sealed class FileIntStore : IIntStore
         string stem = FilePath + ".corrupt-" + utcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
         try
         {
-            for (int n = 0; ; n++)
+            for (int n = 0; n < MaxBackupsPerSecond; n++)
             {
                 string backup = n == 0 ? stem : stem + "-" + n.ToString(CultureInfo.InvariantCulture);
                 if (File.Exists(backup) || Directory.Exists(backup))
@@ -189,7 +192,7 @@ public sealed class FileIntStore : IIntStore
                 {
                     File.Move(FilePath, backup, overwrite: false);
                 }
-                catch (IOException) when (File.Exists(backup) && n < 1000)
+                catch (IOException) when (File.Exists(backup))
                 {
                     continue; // Someone took the name between the check and the move.
                 }
@@ -197,6 +200,8 @@ public sealed class FileIntStore : IIntStore
                 _log.Write($"progress file {FilePath} was unreadable ({problem}); starting fresh, the old file was kept as {backup}");
                 return;
             }
+
+            throw new IOException($"every backup name up to {stem}-{MaxBackupsPerSecond - 1} is taken");
         }
         catch (Exception e)
         {

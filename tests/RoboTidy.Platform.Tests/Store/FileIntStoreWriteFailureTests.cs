@@ -173,6 +173,71 @@ public sealed class FileIntStoreWriteFailureTests : IDisposable
         Assert.Empty(TempFiles());
     }
 
+    [Fact]
+    public void Corrupt_file_that_cannot_be_moved_aside_is_never_overwritten()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        byte[] damaged = new byte[64];
+        File.WriteAllBytes(_folder.StoreFile, damaged);
+        File.SetUnixFileMode(_folder.Path, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        if (CanWriteInto(_folder.Path))
+        {
+            return; // Running as root: the rename would succeed, so this case cannot be staged.
+        }
+
+        var store = FileIntStore.Open(_folder.Path, _log);
+        store.SetInt("load", 3);
+        store.EndOfFrame();
+        store.Flush();
+
+        string line = Assert.Single(_log.Pending).Text;
+        Assert.Contains("could not be moved aside", line);
+        Assert.Equal(0, store.WriteAttempts);
+        Assert.Equal(3, store.GetInt("load"));
+        Assert.Equal(damaged, File.ReadAllBytes(_folder.StoreFile));
+    }
+
+    [Fact]
+    public void File_without_read_permission_is_set_aside_like_a_damaged_one()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        byte[] oldFile = SaveOldFile();
+        File.SetUnixFileMode(_folder.StoreFile, UnixFileMode.None);
+        if (CanRead(_folder.StoreFile))
+        {
+            return; // Running as root: the file is readable after all.
+        }
+
+        var store = StoreTestSupport.OpenAt(_folder.Path, _log);
+
+        Assert.Empty(store.Snapshot());
+        string backup = _folder.StoreFile + StoreTestSupport.FixedBackupSuffix;
+        Assert.EndsWith($"the old file was kept as {backup}", Assert.Single(_log.Pending).Text);
+        File.SetUnixFileMode(backup, UnixFileMode.UserRead);
+        Assert.Equal(oldFile, File.ReadAllBytes(backup));
+    }
+
+    private static bool CanRead(string file)
+    {
+        try
+        {
+            File.ReadAllBytes(file);
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
     private static bool CanWriteInto(string folder)
     {
         string probe = Path.Combine(folder, "probe");
