@@ -70,6 +70,8 @@ public static class Boot
             Seed = options.Seed,
             Settings = scenes.Settings,
         });
+        // Automation records from the very first scene load on.
+        world.Events.Recording = options.Automation;
         world.LoadSceneNow(start);
         return new BootedGame(world, folder, sounds);
     }

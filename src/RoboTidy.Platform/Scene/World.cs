@@ -533,17 +533,24 @@ public sealed partial class World
             }
 
             var m = MethodCache.Resolve(c.GetType(), b.Method);
-            if (m.Shape == MethodShape.ActionInt && b.Argument is { } arg)
+            try
             {
-                m.ActionInt!(c, arg);
+                if (m.Shape == MethodShape.ActionInt && b.Argument is { } arg)
+                {
+                    m.ActionInt!(c, arg);
+                }
+                else if (m.Shape == MethodShape.Action)
+                {
+                    m.Action!(c);
+                }
+                else if (m.Shape == MethodShape.Sequence)
+                {
+                    Sequences.Start(c, m.Sequence!(c));
+                }
             }
-            else if (m.Shape == MethodShape.Action)
+            catch (Exception e) when (e is not OutOfMemoryException)
             {
-                m.Action!(c);
-            }
-            else if (m.Shape == MethodShape.Sequence)
-            {
-                Sequences.Start(c, m.Sequence!(c));
+                ReportFault(c, e); // a faulty handler is reported once; the frame and the store's write go on
             }
 
             return;

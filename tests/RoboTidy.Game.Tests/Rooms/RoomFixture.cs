@@ -58,6 +58,8 @@ internal sealed class RoomFixture<T>
             World.CreateObject(n).AddComponent<ParticleEffect>();
         }
 
+        World.Find("ultahand")!.GetComponent<SpriteRenderer>()!.enabled = false;
+        World.Find("OFF")!.GetComponent<SpriteRenderer>()!.enabled = false;
         World.CreateObject("3");
         var canvas = World.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
