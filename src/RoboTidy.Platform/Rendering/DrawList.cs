@@ -168,6 +168,10 @@ public sealed class DrawList
             {
                 AddParticles(pe);
             }
+            else if (c is Text text)
+            {
+                AddWorldText(obj, text);
+            }
         }
 
         var children = obj.transform.Children;
@@ -199,6 +203,31 @@ public sealed class DrawList
         Animate(obj, ref item);
         _world.Add(item);
         _keys.Add((sr.sortingLayer, sr.sortingOrder, _index));
+    }
+
+    private void AddWorldText(GameObject obj, Text text)
+    {
+        // World text is sized in reference pixels like the rest of the art.
+        var t = obj.transform;
+        var scale = t.LossyScale / SpriteRenderer.WorldPixelsPerUnit;
+        var item = new DrawItem
+        {
+            Kind = DrawKind.Text,
+            Text = text.text,
+            Center = WorldCentre(t),
+            Size = Vector2.Abs(text.size * scale),
+            FontSize = text.fontSize * MathF.Abs(scale.Y),
+            Angle = t.WorldAngleZ,
+            Color = text.color,
+            Align = text.align,
+            Bold = text.bold,
+            Outline = text.outline,
+            Fill = 1f,
+        };
+        Animate(obj, ref item);
+        _world.Add(item);
+        var sr = obj.GetComponent<SpriteRenderer>();
+        _keys.Add((sr?.sortingLayer ?? 0, (sr?.sortingOrder ?? 0) + 1, _index));
     }
 
     private void AddParticles(ParticleEffect pe)
@@ -252,7 +281,42 @@ public sealed class DrawList
                 continue;
             }
 
-            if (c is Image img)
+            if (c is SpriteRenderer { sprite: not null } sr)
+            {
+                // Inside a canvas local units are reference pixels: a sprite shows at its own pixel size.
+                var px = _world_!.Sprites.SizeOf(sr.sprite!) ?? new Vector2(64, 64);
+                var scale = t.LossyScale;
+                var item = new DrawItem
+                {
+                    Kind = DrawKind.Sprite,
+                    Sprite = sr.sprite,
+                    Center = WorldCentre(t),
+                    Size = Vector2.Abs(px * scale),
+                    FlipX = (scale.X < 0) ^ sr.flipX,
+                    FlipY = scale.Y < 0,
+                    Angle = t.WorldAngleZ,
+                    Color = sr.color,
+                    Fill = 1f,
+                    Ui = true,
+                };
+                Animate(obj, ref item);
+                _ui.Add(item);
+            }
+            else if (c is ParticleEffect pe)
+            {
+                var before = _world.Count;
+                AddParticles(pe);
+                for (var k = before; k < _world.Count; k++)
+                {
+                    var p = _world[k];
+                    p.Ui = true;
+                    _ui.Add(p);
+                }
+
+                _world.RemoveRange(before, _world.Count - before);
+                _keys.RemoveRange(before, _keys.Count - before);
+            }
+            else if (c is Image img)
             {
                 var px = img.size != Vector2.Zero ? img.size
                     : img.sprite is null ? Vector2.Zero

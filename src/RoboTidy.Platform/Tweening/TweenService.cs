@@ -8,7 +8,10 @@ namespace RoboTidy.Platform.Tweening;
 /// one property:
 /// <list type="bullet">
 /// <item>a request identical to one still pending on that object (waiting, moving, or stopped but owed its
-/// callback) is dropped, so a request repeated every frame neither restarts the motion nor postpones its callback;</item>
+/// callback) is dropped, so a request repeated every frame neither restarts the motion nor postpones its callback.
+/// A request that names a callback stays pending up to and including the frame its callback is delivered in; a
+/// motion without a callback is no longer pending in its last frame, so the same move asked for again exactly as
+/// the previous one ends (a routine swinging between two angles once a second) is a new motion;</item>
 /// <item>when a tween starts moving (after its delay) it reads its start value and takes over the property from
 /// every older tween, which stops moving; a tween that reaches its start after a newer one has already taken
 /// over never moves (the newest request wins);</item>
@@ -45,8 +48,14 @@ public sealed class TweenService
             return;
         }
 
+        var now = _world.Frame;
         foreach (var t in _active)
         {
+            if (t.OnComplete is null && now - t.RequestFrame >= t.DelayFrames + t.TimeFrames)
+            {
+                continue; // a motion in its last frame: an identical request is a new motion
+            }
+
             if (t.State != TweenState.Done && t.Target == target && t.Property == property && t.To == args.To && t.DelayFrames == delayFrames
                 && t.TimeFrames == timeFrames && t.IsLocal == args.IsLocal && t.OnComplete == args.OnComplete
                 && t.OnCompleteTarget == args.OnCompleteTarget)

@@ -90,4 +90,18 @@ public sealed class BroomTests
         r.Step(121);
         Assert.Equal(1, GameManager.Instance.counter);
     }
+
+    [Fact]
+    public void A_late_second_hand_back_does_not_count_the_next_tool()
+    {
+        var (r, broom) = Setup();
+        r.Room.broom();
+        broom.panalwapsi();
+        r.Step(121);
+        r.Room.plas(); // the player picks the next tool
+        broom.panalwapsi(); // a late callback of a sweep that touched the cleared cobweb again
+        r.Step(121);
+        Assert.True(r.Room.plas_var);
+        Assert.Equal(1, GameManager.Instance.counter);
+    }
 }

@@ -17,6 +17,10 @@ public sealed class broomfunctionality : Component
     /// <summary>The phase: true while clearing "net", false once the second sweep has begun (clearing "net2").</summary>
     public bool broom2;
 
+    // Sweeps that go on touching a cleared cobweb ask for the robot's exit again; only the first hand-back may
+    // count the job, or a late one would count the tool the player picks next before it has done anything.
+    private bool handedBack;
+
     protected override void Start() => broom2 = true;
 
     protected override void OnTriggerEnter(Collider other)
@@ -106,5 +110,14 @@ public sealed class broomfunctionality : Component
         this.StopSound("Robot1");
     }
 
-    public void panalwapsi() => Find<washroom>("washroom_scene")?.onlyforbroomfunctionality();
+    public void panalwapsi()
+    {
+        if (handedBack)
+        {
+            return;
+        }
+
+        handedBack = true;
+        Find<washroom>("washroom_scene")?.onlyforbroomfunctionality();
+    }
 }
