@@ -180,3 +180,82 @@ def write_scene(scene, objects):
         json.dump({"objects": objects}, f, indent=1)
         f.write("\n")
     print("wrote", os.path.relpath(path, ROOT))
+
+
+class Layout:
+    """A room's art layout (content/art/<room>/layout.json): where each sprite starts. Defaults fill the gaps."""
+
+    def __init__(self, room):
+        self.room = room
+        path = os.path.join(ROOT, "content", "art", room, "layout.json")
+        self.sprites = json.load(open(path))["sprites"] if os.path.exists(path) else {}
+
+    def at(self, name, x, y, rotation=0.0):
+        p = self.sprites.get(name, {})
+        return p.get("x", x), p.get("y", y), p.get("rotation", rotation)
+
+    def art(self, name):
+        return self.room + "/" + name
+
+    def has_art(self, name):
+        return os.path.exists(os.path.join(ROOT, "content", "art", self.room, name + ".svg"))
+
+    def dirt(self, name, x, y, order=0, alpha=1.0, layer=3):
+        """A dirt, water or broken-fitting sprite over the clean room."""
+        px, py, rot = self.at(name, x, y)
+        return sprite(name, self.art(name), px, py, layer, order, rotation=rot, color=[1, 1, 1, alpha])
+
+    def cobweb(self, name, x, y, contact=None):
+        """A cobweb; with a contact point, a small contact area there for the broom's bristles."""
+        px, py, _ = self.at(name, x, y)
+        extra = []
+        if contact is not None:
+            cx, cy = contact
+            px, py = x, y
+            extra = [{"type": "Collider", "receivesPointer": False,
+                      "size": [round(22 / PX, 4), round(40 / PX, 4)],
+                      "offset": [round(cx - px, 4), round(cy - py, 4)]}]
+        return sprite(name, self.art(name), px, py, 9, extra=extra)
+
+    def item(self, name, x, y, tag, size_px, draggable, rotation=0.0, order=0, art=None):
+        px, py, rot = self.at(name, x, y, rotation)
+        return item(name, self.art(art or name), px, py, tag, size_px, draggable, rotation=rot, order=order)
+
+
+def controller(scene_name, controller_type, start_panel_scale, panel_active=True, extra_fields=None, extra_children=()):
+    """The room's controller object: the HUD canvas holding the tool panel, and the loading panel at child 1."""
+    path = "/" + scene_name
+    fields = {"type": controller_type,
+              "gamerebort": {"ref": "/RobotSpace/rebort"},
+              "rebort_objects_panal": {"ref": path + "/HUD/Panel/tools"},
+              "reborthandworking": {"ref": "/RobotSpace/rebort/robort_hand"},
+              "onbutton": {"ref": "/RobotSpace/rebort/ON"},
+              "broombig": {"ref": "@broombig"},
+              "plasbig": {"ref": "@plasbig"},
+              "wiperbig": {"ref": "@wiperbig"},
+              "brushbig": {"ref": "@brushbig"},
+              "vicumecleanerbig": {"ref": "@vicumecleanerbig"}}
+    fields.update(extra_fields or {})
+    panel = tool_panel(path, controller_type, start_panel_scale)
+    if not panel_active:
+        panel["children"][2]["active"] = False
+    return {"name": scene_name,
+            "components": [{"type": "Canvas", "sortingOrder": 5}, fields],
+            "children": [
+                {"name": "HUD", "children": [panel] + list(extra_children)},
+                {"template": "loading_panel"},
+            ]}
+
+
+def scenery_canvas(children):
+    """Room fittings the player presses (crooked scenery, the lamp): a canvas under the robot, in reference pixels."""
+    return {"name": "RoomProps", "components": [{"type": "Canvas", "sortingOrder": 1}], "children": list(children)}
+
+
+def to_px(x, y):
+    """World units to canvas reference pixels (both have their origin at the centre)."""
+    return [round(x * PX, 2), round(y * PX, 2)]
+
+
+def common_objects(voice_clip, banner_text):
+    return [{"template": "camera"}, banner(banner_text), {"name": "EventSystem", "components": [{"type": "EventSystem"}]}] + room_sounds(voice_clip)

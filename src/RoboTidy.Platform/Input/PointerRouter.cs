@@ -239,6 +239,11 @@ internal sealed class PointerRouter
         {
             size = text.size;
         }
+        else if (obj.GetComponent<Button>() is not null && obj.GetComponent<SpriteRenderer>() is { enabled: true, sprite: not null } sr)
+        {
+            // A button drawn as a sprite is pressable only while its sprite shows (a hint that doubles as the button).
+            size = _world.Sprites.SizeOf(sr.sprite) ?? Vector2.Zero;
+        }
         else
         {
             return false;
