@@ -59,6 +59,31 @@ public struct DrawItem
     public bool Ui;
 }
 
+/// <summary>An object's world placement, computed once per build from its parent's: centre, z angle, x/y scale.</summary>
+internal readonly struct Placement
+{
+    public readonly Vector2 Centre;
+    public readonly float Angle;
+    public readonly Vector2 Scale;
+
+    public Placement(Vector2 centre, float angle, Vector2 scale)
+    {
+        Centre = centre;
+        Angle = angle;
+        Scale = scale;
+    }
+
+    public static Placement Root => new(Vector2.Zero, 0f, Vector2.One);
+
+    public Placement Child(Transform t)
+    {
+        var local = new Vector2(t.localPosition.X, t.localPosition.Y) * Scale;
+        var (sin, cos) = MathF.SinCos(Angle * (MathF.PI / 180f));
+        var centre = Centre + new Vector2((local.X * cos) - (local.Y * sin), (local.X * sin) + (local.Y * cos));
+        return new Placement(centre, Angles.Normalize(Angle + t.localEulerAngles.Z), Scale * new Vector2(t.localScale.X, t.localScale.Y));
+    }
+}
+
 /// <summary>
 /// Builds the frame's draw list from the scene: world sprites and particles ordered by sorting layer, order and
 /// hierarchy position, then each canvas (by its order) in hierarchy order. The list and its storage are reused, so
@@ -67,16 +92,15 @@ public struct DrawItem
 public sealed class DrawList
 {
     private readonly List<DrawItem> _world = new();
-    private readonly List<(int Layer, int Order, int Index)> _keys = new();
-    private readonly List<int> _order = new();
+    private readonly List<long> _keys = new();
+    private long[] _sorted = Array.Empty<long>();
     private readonly List<DrawItem> _ui = new();
     private readonly List<(int Order, int Index, int Start, int Count)> _canvases = new();
     private readonly List<DrawItem> _items = new();
-    private readonly KeyComparer _comparer;
     private World? _world_;
     private int _index;
 
-    public DrawList() => _comparer = new KeyComparer(_keys);
+    private Placement _place;
 
     /// <summary>The items of the last build, in drawing order.</summary>
     public IReadOnlyList<DrawItem> Items => _items;
@@ -96,27 +120,40 @@ public sealed class DrawList
         Background = world.MainCamera?.background ?? Color.Black;
         foreach (var root in world.SceneRoots)
         {
-            Visit(root, null);
+            Visit(root, Placement.Root);
         }
 
         foreach (var root in world.KeptRoots)
         {
-            Visit(root, null);
+            Visit(root, Placement.Root);
         }
 
-        _order.Clear();
-        for (var i = 0; i < _world.Count; i++)
+        // Sort keys pack layer, order and the item's index, so a plain array sort orders them with no comparer.
+        if (_sorted.Length < _keys.Count)
         {
-            _order.Add(i);
+            _sorted = new long[Math.Max(_keys.Count, _sorted.Length * 2)];
         }
 
-        _order.Sort(_comparer);
-        foreach (var i in _order)
+        _keys.CopyTo(_sorted);
+        Array.Sort(_sorted, 0, _keys.Count);
+        for (var i = 0; i < _keys.Count; i++)
         {
-            _items.Add(_world[i]);
+            _items.Add(_world[(int)(_sorted[i] & 0xFFFFFF)]);
         }
 
-        _canvases.Sort(CanvasComparer.Instance);
+        // A handful of canvases: an insertion sort keeps it stable and allocation-free.
+        for (var i = 1; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            var j = i - 1;
+            while (j >= 0 && CanvasComparer.Instance.Compare(_canvases[j], c) > 0)
+            {
+                _canvases[j + 1] = _canvases[j];
+                j--;
+            }
+
+            _canvases[j + 1] = c;
+        }
         foreach (var c in _canvases)
         {
             for (var i = 0; i < c.Count; i++)
@@ -126,19 +163,21 @@ public sealed class DrawList
         }
     }
 
-    private void Visit(GameObject obj, Canvas? canvas)
+    private void Visit(GameObject obj, in Placement parent)
     {
-        if (!obj.activeInHierarchy)
+        if (!obj.activeSelf || obj.IsDestroyed)
         {
             return;
         }
 
         _index++;
+        var place = parent.Child(obj.transform);
+        _place = place;
         var comps = obj.Components;
         Canvas? ownCanvas = null;
         for (var i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is Canvas { enabled: true } cv && canvas is null)
+            if (comps[i] is Canvas { enabled: true } cv)
             {
                 ownCanvas = cv;
             }
@@ -147,7 +186,7 @@ public sealed class DrawList
         if (ownCanvas is not null)
         {
             var start = _ui.Count;
-            VisitUi(obj);
+            VisitUi(obj, parent);
             _canvases.Add((ownCanvas.sortingOrder, _index, start, _ui.Count - start));
             return;
         }
@@ -177,7 +216,7 @@ public sealed class DrawList
         var children = obj.transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            Visit(children[i].gameObject, null);
+            Visit(children[i].gameObject, place);
         }
     }
 
@@ -185,9 +224,9 @@ public sealed class DrawList
     {
         var px = _world_!.Sprites.SizeOf(sr.sprite!) ?? new Vector2(64, 64);
         var t = obj.transform;
-        var scale = t.LossyScale;
+        var scale = _place.Scale;
         var size = px / sr.pixelsPerUnit * scale;
-        var centre = WorldCentre(t);
+        var centre = _place.Centre;
         var item = new DrawItem
         {
             Kind = DrawKind.Sprite,
@@ -196,28 +235,28 @@ public sealed class DrawList
             Size = Vector2.Abs(size),
             FlipX = (size.X < 0) ^ sr.flipX,
             FlipY = size.Y < 0,
-            Angle = t.WorldAngleZ,
+            Angle = _place.Angle,
             Color = sr.color,
             Fill = 1f,
         };
         Animate(obj, ref item);
         _world.Add(item);
-        _keys.Add((sr.sortingLayer, sr.sortingOrder, _index));
+        _keys.Add(Key(sr.sortingLayer, sr.sortingOrder, _world.Count - 1));
     }
 
     private void AddWorldText(GameObject obj, Text text)
     {
         // World text is sized in reference pixels like the rest of the art.
         var t = obj.transform;
-        var scale = t.LossyScale / SpriteRenderer.WorldPixelsPerUnit;
+        var scale = _place.Scale / SpriteRenderer.WorldPixelsPerUnit;
         var item = new DrawItem
         {
             Kind = DrawKind.Text,
             Text = text.text,
-            Center = WorldCentre(t),
+            Center = _place.Centre,
             Size = Vector2.Abs(text.size * scale),
             FontSize = text.fontSize * MathF.Abs(scale.Y),
-            Angle = t.WorldAngleZ,
+            Angle = _place.Angle,
             Color = text.color,
             Align = text.align,
             Bold = text.bold,
@@ -227,7 +266,7 @@ public sealed class DrawList
         Animate(obj, ref item);
         _world.Add(item);
         var sr = obj.GetComponent<SpriteRenderer>();
-        _keys.Add((sr?.sortingLayer ?? 0, (sr?.sortingOrder ?? 0) + 1, _index));
+        _keys.Add(Key(sr?.sortingLayer ?? 0, (sr?.sortingOrder ?? 0) + 1, _world.Count - 1));
     }
 
     private void AddParticles(ParticleEffect pe)
@@ -246,18 +285,20 @@ public sealed class DrawList
                 Color = pe.color.WithAlpha(pe.color.a * alpha),
                 Fill = 1f,
             });
-            _keys.Add((pe.sortingLayer, int.MaxValue, _index));
+            _keys.Add(Key(pe.sortingLayer, int.MaxValue, _world.Count - 1));
         }
     }
 
-    private void VisitUi(GameObject obj)
+    private void VisitUi(GameObject obj, in Placement parent)
     {
-        if (!obj.activeInHierarchy)
+        if (!obj.activeSelf || obj.IsDestroyed)
         {
             return;
         }
 
         var t = obj.transform;
+        var place = parent.Child(t);
+        _place = place;
         var comps = obj.Components;
         Button? button = null;
         for (var i = 0; i < comps.Count; i++)
@@ -269,7 +310,7 @@ public sealed class DrawList
         }
 
         var look = button is null ? ButtonLook.None
-            : !button.enabled || !button.interactable ? ButtonLook.Disabled
+            : !button.enabled || !button.interactable ? (button.showDisabled ? ButtonLook.Disabled : ButtonLook.None)
             : button.IsPressed ? ButtonLook.Pressed
             : ButtonLook.Normal;
 
@@ -285,16 +326,16 @@ public sealed class DrawList
             {
                 // Inside a canvas local units are reference pixels: a sprite shows at its own pixel size.
                 var px = _world_!.Sprites.SizeOf(sr.sprite!) ?? new Vector2(64, 64);
-                var scale = t.LossyScale;
+                var scale = _place.Scale;
                 var item = new DrawItem
                 {
                     Kind = DrawKind.Sprite,
                     Sprite = sr.sprite,
-                    Center = WorldCentre(t),
+                    Center = _place.Centre,
                     Size = Vector2.Abs(px * scale),
                     FlipX = (scale.X < 0) ^ sr.flipX,
                     FlipY = scale.Y < 0,
-                    Angle = t.WorldAngleZ,
+                    Angle = _place.Angle,
                     Color = sr.color,
                     Fill = 1f,
                     Ui = true,
@@ -321,16 +362,16 @@ public sealed class DrawList
                 var px = img.size != Vector2.Zero ? img.size
                     : img.sprite is null ? Vector2.Zero
                     : _world_!.Sprites.SizeOf(img.sprite) ?? new Vector2(64, 64);
-                var scale = t.LossyScale;
+                var scale = _place.Scale;
                 var item = new DrawItem
                 {
                     Kind = img.sprite is null ? DrawKind.Rect : DrawKind.Sprite,
                     Sprite = img.sprite,
-                    Center = WorldCentre(t),
+                    Center = _place.Centre,
                     Size = Vector2.Abs(px * scale),
                     FlipX = scale.X < 0,
                     FlipY = scale.Y < 0,
-                    Angle = t.WorldAngleZ,
+                    Angle = _place.Angle,
                     Color = img.color,
                     Fill = img.fillAmount,
                     Look = look,
@@ -341,15 +382,15 @@ public sealed class DrawList
             }
             else if (c is Text text)
             {
-                var scale = t.LossyScale;
+                var scale = _place.Scale;
                 var item = new DrawItem
                 {
                     Kind = DrawKind.Text,
                     Text = text.text,
-                    Center = WorldCentre(t),
+                    Center = _place.Centre,
                     Size = Vector2.Abs(text.size * scale),
                     FontSize = text.fontSize * MathF.Abs(scale.Y),
-                    Angle = t.WorldAngleZ,
+                    Angle = _place.Angle,
                     Color = look == ButtonLook.Disabled ? text.color.WithAlpha(text.color.a * 0.55f) : text.color,
                     Align = text.align,
                     Bold = text.bold,
@@ -366,7 +407,7 @@ public sealed class DrawList
         var children = t.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            VisitUi(children[i].gameObject);
+            VisitUi(children[i].gameObject, place);
         }
     }
 
@@ -387,10 +428,12 @@ public sealed class DrawList
         }
     }
 
-    private static Vector2 WorldCentre(Transform t)
+    /// <summary>Packs a sort key: layer (16 bits), order (20 bits, clamped) and the item's index (24 bits).</summary>
+    private static long Key(int layer, int order, int item)
     {
-        var m = t.LocalToWorld;
-        return new Vector2(m.M31, m.M32);
+        var l = (long)(Math.Clamp(layer, -32768, 32767) + 32768);
+        var o = (long)(Math.Clamp(order, -(1 << 19), (1 << 19) - 1) + (1 << 19));
+        return (l << 44) | (o << 24) | (long)(item & 0xFFFFFF);
     }
 
     private sealed class CanvasComparer : IComparer<(int Order, int Index, int Start, int Count)>
@@ -401,8 +444,4 @@ public sealed class DrawList
             a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Index.CompareTo(b.Index);
     }
 
-    private sealed class KeyComparer(List<(int Layer, int Order, int Index)> keys) : IComparer<int>
-    {
-        public int Compare(int x, int y) => keys[x].CompareTo(keys[y]);
-    }
 }

@@ -18,6 +18,9 @@ public sealed class Button : Component
 
     public IReadOnlyList<ButtonBinding> OnClick => _onClick;
 
+    /// <summary>Whether the picture greys out while the button is off (room fittings that are pressed keep their colours).</summary>
+    public bool showDisabled { get; set; } = true;
+
     /// <summary>Set while a press that began on this button is held (drawn pressed).</summary>
     public bool IsPressed { get; internal set; }
 
