@@ -2,13 +2,14 @@ using System.Numerics;
 using RoboTidy.Platform.Rendering;
 using RoboTidy.Platform.Scene;
 using RoboTidy.Platform.Tweening;
+using RoboTidy.Platform.UI;
 
 namespace RoboTidy.Bench;
 
 /// <summary>
-/// The busy scene the frame benchmarks and the harness run: a camera, a robot and a few helpers at the root, and
-/// ten rooms of shelves, items and details with sprites (2,000 objects in all), 200 tweens that keep moving for the
-/// whole run, 50 timed sequences that never end, and a handful of components with a per-frame handler.
+/// The busy scene the frame benchmarks and the harness run: a camera, a robot, a few helpers and two canvases at
+/// the root, and ten rooms of shelves, items and details with sprites (2,000 objects in all), 200 tweens that keep
+/// moving for the whole run, 50 timed sequences that never end, and a handful of components with a per-frame handler.
 /// </summary>
 internal static class BenchScene
 {
@@ -58,11 +59,18 @@ internal static class BenchScene
         world.CreateObject("score").AddComponent<Follower>().targetName = "room_4";
         world.CreateObject("dust").AddComponent<Spinner>();
 
-        // Five spare roots bring the count to exactly 2,000.
-        for (var i = 0; i < 5; i++)
-        {
-            world.CreateObject($"spare_{i}");
-        }
+        // Two canvases (five objects) bring the count to exactly 2,000 and give the draw list interface work too.
+        var hudCanvas = world.CreateObject("hud_canvas");
+        hudCanvas.AddComponent<Canvas>().sortingOrder = 1;
+        var scoreText = world.CreateObject("score_text", hudCanvas);
+        scoreText.AddComponent<Text>().text = "12 / 40";
+        var pauseButton = world.CreateObject("pause_button", hudCanvas);
+        pauseButton.AddComponent<Image>().sprite = "ui/pause";
+        pauseButton.AddComponent<Button>();
+        var panelCanvas = world.CreateObject("panel_canvas");
+        panelCanvas.AddComponent<Canvas>();
+        panelCanvas.AddComponent<Image>().size = new Vector2(400f, 300f);
+        world.CreateObject("panel_title", panelCanvas).AddComponent<Text>().text = "Tidy!";
 
         var items = new List<GameObject>();
         var details = new List<GameObject>();

@@ -31,20 +31,25 @@ internal static class FrameHarness
         Print(output, "frame p50", Micro(frame.P50));
         Print(output, "frame p99", Micro(frame.P99));
         Print(output, "frame max", Micro(frame.Max));
-        Print(output, "frame allocated", Bytes(frame.BytesPerOp));
+        Print(output, "frame allocated", Bytes(frame.BytesPerOp, "frame"));
         Print(output, "gen0 collections", frame.Gen0.ToString(CultureInfo.InvariantCulture));
 
         var draw = Measure(MeasuredFrames, () => drawList.Build(world));
         Print(output, "draw list mean", Micro(draw.Mean));
         Print(output, "draw list p99", Micro(draw.P99));
-        Print(output, "draw list allocated", Bytes(draw.BytesPerOp));
+        Print(output, "draw list allocated", Bytes(draw.BytesPerOp, "build"));
 
         // Where the frame's bytes go: the phases the bench can run on their own, each once more on top of the frame.
         // A phase run twice in a frame does its work twice, which is all this needs: it counts bytes, not time.
-        Print(output, "tweens phase allocated", Bytes(Measure(MeasuredFrames, () => world.Tweens.Run(world.Frame)).BytesPerOp));
-        Print(output, "contacts phase allocated", Bytes(Measure(MeasuredFrames, () => world.Contacts.Run(world)).BytesPerOp));
-        Print(output, "delayed calls phase allocated", Bytes(Measure(MeasuredFrames, () => world.Delayed.RunDue(world.Frame)).BytesPerOp));
-        Print(output, "sequences phase allocated", Bytes(SequencesBytesPerFrame(world)));
+        var tweens = Measure(MeasuredFrames, () => world.Tweens.Run(world.Frame));
+        Print(output, "tweens phase mean", Micro(tweens.Mean));
+        Print(output, "tweens phase allocated", Bytes(tweens.BytesPerOp, "run"));
+        var contacts = Measure(MeasuredFrames, () => world.Contacts.Run(world));
+        Print(output, "contacts phase mean", Micro(contacts.Mean));
+        Print(output, "contacts phase allocated", Bytes(contacts.BytesPerOp, "run"));
+        var delayed = Measure(MeasuredFrames, () => world.Delayed.RunDue(world.Frame));
+        Print(output, "delayed calls phase allocated", Bytes(delayed.BytesPerOp, "run"));
+        Print(output, "sequences phase allocated", Bytes(SequencesBytesPerFrame(world), "run"));
 
         BenchScene.CheckSteady(world);
         return 0;
@@ -105,7 +110,7 @@ internal static class FrameHarness
 
     private static string Micro(double seconds) => string.Create(CultureInfo.InvariantCulture, $"{seconds * 1e6:F1} µs");
 
-    private static string Bytes(double bytes) => string.Create(CultureInfo.InvariantCulture, $"{bytes:F1} B per call");
+    private static string Bytes(double bytes, string per) => string.Create(CultureInfo.InvariantCulture, $"{bytes:F1} B per {per}");
 
     private readonly record struct Result(double Mean, double P50, double P99, double Max, double BytesPerOp, int Gen0);
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Running;
 using RoboTidy.Bench;
 
@@ -9,6 +11,8 @@ const string Usage = """
       frame     one headless frame and one draw-list build of the 2,000-object bench scene,
                 with allocated bytes (BenchmarkDotNet, memory diagnoser)
       harness   quick frame-time check without BenchmarkDotNet: mean, p50, p99 and bytes per frame
+      visits    each finished room played headless from its start to the loading bar: frames per second
+                of game logic and bytes allocated per frame while the robot works
     """;
 
 if (args.Length == 0)
@@ -18,21 +22,29 @@ if (args.Length == 0)
 }
 
 var rest = args[1..];
+
+// Results go beside this project (git ignores them), wherever the command was started from; --artifacts overrides.
+var config = DefaultConfig.Instance.WithArtifactsPath(Path.Combine(ProjectDirectory(), "BenchmarkDotNet.Artifacts"));
 switch (args[0])
 {
     case "lookup":
-        BenchmarkRunner.Run<LookupBenchmarks>(args: rest);
+        BenchmarkRunner.Run<LookupBenchmarks>(config, rest);
         return 0;
     case "frame":
-        BenchmarkRunner.Run<FrameBenchmarks>(args: rest);
+        BenchmarkRunner.Run<FrameBenchmarks>(config, rest);
         return 0;
     case "harness":
 #if DEBUG
         Console.Error.WriteLine("warning: this is a Debug build; run with -c Release for figures worth keeping");
 #endif
         return FrameHarness.Run(Console.Out);
+    case "visits":
+        return RoomVisitBench.Run(Console.Out);
     default:
         Console.Error.WriteLine($"unknown benchmark '{args[0]}'");
         Console.Error.WriteLine(Usage);
         return 2;
 }
+
+static string ProjectDirectory([CallerFilePath] string source = "") =>
+    Path.GetDirectoryName(source) is { Length: > 0 } dir && Directory.Exists(dir) ? dir : Directory.GetCurrentDirectory();

@@ -764,7 +764,7 @@ public sealed partial class World
 
     private static void CollectColliders(GameObject obj, List<Collider> triggers, List<Collider> all)
     {
-        if (!obj.activeInHierarchy)
+        if (obj.IsDestroyed || !obj.activeSelf) // the walk only enters children of active objects: no need to climb to the root
         {
             return;
         }

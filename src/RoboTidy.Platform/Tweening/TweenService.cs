@@ -23,8 +23,8 @@ namespace RoboTidy.Platform.Tweening;
 public sealed class TweenService
 {
     private readonly World _world;
-    private readonly List<Tween> _active = new();
-    private readonly Stack<Tween> _pool = new();
+    private readonly List<Tween> _active = new(256);
+    private readonly Stack<Tween> _pool = new(256);
     private long _serial;
 
     internal TweenService(World world) => _world = world;

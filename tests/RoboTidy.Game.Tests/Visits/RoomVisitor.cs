@@ -49,6 +49,12 @@ public sealed class RoomVisitor
             }
 
             var before = game.counter;
+            var at = _world.MainCamera!.WorldToScreenPoint(_world.HitCentre(button.gameObject) ?? Vector2.Zero);
+            if (_world.PressTarget(at) != button.gameObject)
+            {
+                return $"the {tool} button cannot be reached in {scene}: a press there lands on '{_world.PressTarget(at)?.name}'";
+            }
+
             Click(button.gameObject);
             Step(130);
             var on = Named("ON");
