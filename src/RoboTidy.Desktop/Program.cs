@@ -79,9 +79,41 @@ public static class Program
         return code;
     }
 
+    /// <summary>Plays a file of automation requests on the game before its window opens; answers go to standard error.</summary>
+    private static void RunScript(BootedGame game, string path)
+    {
+        if (!File.Exists(path))
+        {
+            throw new StartupException($"the script {path} does not exist");
+        }
+
+        var driver = new AutomationDriver(game.World, new AutomationHooks { GameState = GameSetup.GameState });
+        foreach (var line in File.ReadLines(path))
+        {
+            if (line.Trim().Length > 0 && !line.TrimStart().StartsWith('#'))
+            {
+                var answer = driver.Handle(line);
+                if (answer.Contains("\"ok\":false", StringComparison.Ordinal))
+                {
+                    Console.Error.WriteLine($"script {path}: {line} -> {answer}");
+                }
+            }
+        }
+
+        game.World.Events.Recording = false;
+        game.World.Events.Drain();
+        game.World.Log.KeepLines = false;
+        game.World.Log.Drain();
+    }
+
     private static int RunWindow(Options options, DebugLog log)
     {
         var game = Boot.Start(options, log, new DesktopUrlOpener());
+        if (options.Script is { } script)
+        {
+            RunScript(game, script);
+        }
+
         var code = DesktopHost.Run(game.World, new WindowOptions(options.Fullscreen, options.Mute, options.Screenshot, options.Frames, game.Content, game.Sounds));
         game.World.Shutdown();
         return code;

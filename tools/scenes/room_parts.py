@@ -143,10 +143,11 @@ def tool_panel(controller_path, controller_type, start_scale):
             {"type": "Image", "sprite": "tools/tile_" + tool},
             {"type": "Button", "onClick": [{"target": controller_path, "component": controller_type, "method": tool}]}],
             "children": [text("label", label, (0, -78), 22, "#3b2a3a", (150, 28))]})
+    # The tray and its title sit inside "tools", so they hide and show with the buttons.
+    tray = {"name": "tray", "components": [{"type": "Image", "sprite": "ui/dim", "size": [790, 200], "color": [1, 1, 1, 0.4], "raycastTarget": False}]}
+    title = text("title", "Pick a tool", (0, 122), 30, "#ffffff", (400, 40), "#3b2a3a")
     return {"name": "Panel", "position": [0, 300], "scale": [start_scale, start_scale, 1], "children": [
-        {"name": "tray", "components": [{"type": "Image", "sprite": "ui/dim", "size": [780, 190], "color": [1, 1, 1, 0.35], "raycastTarget": False}]},
-        text("title", "Pick a tool", (0, 112), 30, "#ffffff", (400, 40), "#3b2a3a"),
-        {"name": "tools", "children": buttons},
+        {"name": "tools", "children": [tray, title] + buttons},
     ]}
 
 
@@ -238,7 +239,7 @@ def controller(scene_name, controller_type, start_panel_scale, panel_active=True
     fields.update(extra_fields or {})
     panel = tool_panel(path, controller_type, start_panel_scale)
     if not panel_active:
-        panel["children"][2]["active"] = False
+        panel["children"][0]["active"] = False
     return {"name": scene_name,
             "components": [{"type": "Canvas", "sortingOrder": 5}, fields],
             "children": [

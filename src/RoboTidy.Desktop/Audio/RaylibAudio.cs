@@ -17,6 +17,7 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
     private readonly Dictionary<string, LoadedSound> _sounds = new(StringComparer.Ordinal);
     private readonly Dictionary<AudioSource, Voice> _voices = new(ReferenceEqualityComparer.Instance);
     private readonly List<AudioSource> _gone = new();
+    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private bool _disposed;
 
     private RaylibAudio(SoundManifest sounds, DebugLog log)
@@ -43,14 +44,15 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
     }
 
     /// <summary>
-    /// Opens the sound card, or returns silence with the clips' lengths when sound is muted or there is no device
-    /// (saying which in the log). A returned <see cref="RaylibAudio"/> must be disposed to close the device.
+    /// Opens the sound card, or returns silence with the clips' lengths when there is a reason to stay silent
+    /// (muted, a screenshot run) or no device, saying which in the log. A returned <see cref="RaylibAudio"/> must
+    /// be disposed to close the device.
     /// </summary>
-    public static IAudioDevice Open(SoundManifest sounds, bool mute, DebugLog log)
+    public static IAudioDevice Open(SoundManifest sounds, string? silentBecause, DebugLog log)
     {
-        if (mute)
+        if (silentBecause is not null)
         {
-            log.Write("sound is muted");
+            log.Write(silentBecause);
             return new SilentAudio(sounds.Lengths);
         }
 
@@ -75,7 +77,11 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
 
         if (!_clips.TryGetValue(name, out var clip))
         {
-            _log.WriteOnce($"there is no sound named '{name}' in sounds.json");
+            if (_reported.Add(name))
+            {
+                _log.Write($"there is no sound named '{name}' in sounds.json");
+            }
+
             return;
         }
 
@@ -93,7 +99,11 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
             voice = looping ? MusicVoice.Load(clip) : SoundVoice.Alias(clip.Name, _sounds.GetValueOrDefault(clip.Name));
             if (voice is null)
             {
-                _log.WriteOnce($"cannot play the sound '{name}' from {clip.File}");
+                if (_reported.Add(name))
+                {
+                    _log.Write($"cannot play the sound '{name}' from {clip.File}");
+                }
+
                 return;
             }
 

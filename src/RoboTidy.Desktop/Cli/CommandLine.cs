@@ -36,6 +36,9 @@ public sealed record Options
     public int Frames { get; init; } = 120;
 
     public int? Seed { get; init; }
+
+    /// <summary>A file of automation requests run before the window's frames (to picture any moment of play).</summary>
+    public string? Script { get; init; }
 }
 
 /// <summary>Parses the command line; a problem comes back as a message and the usage is printed by the caller.</summary>
@@ -57,6 +60,8 @@ public static class CommandLine
           --automation            run headless, driven by JSON lines on standard input
           --seed N                fix every random choice (automation and tests)
           --content DIR           read the game's content from DIR
+          --script FILE           before the window's frames, run the automation requests in FILE
+                                  (one JSON object a line; with --screenshot, pictures any moment of play)
         """;
 
     public static Options Parse(IReadOnlyList<string> args, out string? problem)
@@ -96,7 +101,7 @@ public static class CommandLine
                 case "--automation":
                     o = o with { Automation = true };
                     break;
-                case "--data-dir" or "--content" or "--scene" or "--screenshot":
+                case "--data-dir" or "--content" or "--scene" or "--screenshot" or "--script":
                     var v = Value();
                     if (string.IsNullOrWhiteSpace(v))
                     {
@@ -109,6 +114,7 @@ public static class CommandLine
                         "--data-dir" => o with { DataDir = v },
                         "--content" => o with { ContentDir = v },
                         "--scene" => o with { Scene = v },
+                        "--script" => o with { Script = v },
                         _ => o with { Screenshot = v },
                     };
                     break;

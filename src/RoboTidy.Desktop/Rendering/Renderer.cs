@@ -27,6 +27,8 @@ internal sealed class Renderer : IDisposable
     private readonly TextPainter _text;
     private readonly ArtShaders _shaders;
     private readonly List<(string Sprite, float Width, float Height)> _needs = new();
+    private readonly bool _screenshot;
+    private readonly Action _ensureFonts;
     private string? _scene;
     private View _view;
     private Vector2 _lastViewSize;
@@ -36,20 +38,22 @@ internal sealed class Renderer : IDisposable
     private bool _mouseInside;
     private bool _disposed;
 
-    public Renderer(World world, ContentFolder content, bool synchronous)
+    /// <param name="screenshot">
+    /// Draw the same picture every run: rasterise on this thread only and ignore where the mouse happens to be.
+    /// </param>
+    public Renderer(World world, ContentFolder content, bool screenshot)
     {
         _world = world;
-        _textures = new SpriteTextures(content, world.Log) { Synchronous = synchronous };
+        _screenshot = screenshot;
+        _textures = new SpriteTextures(content, world.Log) { Synchronous = screenshot };
         _text = new TextPainter(content, world.Log);
         _shaders = new ArtShaders();
+        _ensureFonts = () => _text.EnsureSize(_view.Height * _view.PixelScale, settled: true);
         if (!_shaders.Available)
         {
             world.Log.WriteOnce("the graphics driver cannot build the art shaders; disabled buttons and glows use plain tints");
         }
     }
-
-    /// <summary>The view of the last frame drawn.</summary>
-    public View LastView => _view;
 
     /// <summary>Textures currently on the GPU.</summary>
     public int TextureCount => _textures.TextureCount;
@@ -69,7 +73,7 @@ internal sealed class Renderer : IDisposable
         _view = View.For(screen, cam?.orthographicSize ?? 3.2f, cam?.aspect ?? 1.5f, eye, pixelScale > 0f ? pixelScale : 1f);
         var mouse = Raylib.GetMousePosition();
         _mouseWorld = _view.ToWorld(mouse);
-        _mouseInside = Raylib.IsCursorOnScreen() && !Raylib.IsCursorHidden();
+        _mouseInside = !_screenshot && Raylib.IsCursorOnScreen() && !Raylib.IsCursorHidden();
 
         _list.Build(_world);
         TrackViewSize();
@@ -79,7 +83,7 @@ internal sealed class Renderer : IDisposable
             PrepareScene();
         }
 
-        _text.EnsureSize(_view.Height * _view.PixelScale);
+        _text.EnsureSize(_view.Height * _view.PixelScale, settled: _steadyFrames >= SettleFrames);
 
         var bg = _list.Background;
         Raylib.ClearBackground(ToRl(new Color(bg.r * 0.55f, bg.g * 0.55f, bg.b * 0.55f, 1f)));
@@ -140,7 +144,6 @@ internal sealed class Renderer : IDisposable
     /// </summary>
     private void PrepareScene()
     {
-        var watch = Stopwatch.StartNew();
         _needs.Clear();
         var toPixels = _view.Scale * _view.PixelScale;
         var items = _list.Items;
@@ -178,11 +181,12 @@ internal sealed class Renderer : IDisposable
             }
         }
 
-        var made = _textures.Prepare(_needs);
-        watch.Stop();
+        // Fonts load on this thread while the workers rasterise.
+        var (made, ms) = _textures.Prepare(_needs, _ensureFonts);
+        var name = _scene is { Length: > 0 } ? _scene : "(unnamed scene)";
         Console.Error.WriteLine(made == 0
-            ? $"art for {_scene}: all {Distinct()} sprites already rasterised ({watch.ElapsedMilliseconds} ms)"
-            : $"art for {_scene}: {made} sprites rasterised in {watch.ElapsedMilliseconds} ms ({Distinct()} sprites in the scene, {_textures.TextureCount} textures cached)");
+            ? $"art for {name}: nothing new to rasterise ({Distinct()} sprites, all cached)"
+            : $"art for {name}: {made} sprite{(made == 1 ? "" : "s")} rasterised in {ms} ms ({Distinct()} in the scene, {_textures.TextureCount} textures cached)");
     }
 
     private int Distinct()
@@ -288,15 +292,16 @@ internal sealed class Renderer : IDisposable
         }
     }
 
-    /// <summary>A soft bright halo: the sprite's silhouette, a little larger, in two fading rings.</summary>
+    /// <summary>A soft bright halo: the sprite's silhouette, a little larger, in three fading rings.</summary>
     private void DrawHalo(SpriteTexture tex, in DrawItem it, Vector2 centre, float w, float h, float fill, float rotation)
     {
         var glow = Math.Clamp(it.Glow, 0f, 1f) * Math.Clamp(it.Color.a, 0f, 1f);
         if (_shaders.Available)
         {
             Raylib.BeginShaderMode(_shaders.Silhouette);
-            Blit(tex, in it, centre, w * 1.12f, h * 1.12f, fill, rotation, Halo(glow * 0.3f));
-            Blit(tex, in it, centre, w * 1.06f, h * 1.06f, fill, rotation, Halo(glow * 0.5f));
+            Blit(tex, in it, centre, w * 1.13f, h * 1.13f, fill, rotation, Halo(glow * 0.25f));
+            Blit(tex, in it, centre, w * 1.08f, h * 1.08f, fill, rotation, Halo(glow * 0.4f));
+            Blit(tex, in it, centre, w * 1.04f, h * 1.04f, fill, rotation, Halo(glow * 0.55f));
             Raylib.EndShaderMode();
         }
         else

@@ -18,6 +18,9 @@ internal sealed class SpriteTexture
 
     /// <summary>Render pixels per reference pixel of the view when it was made (old ones go after a resize).</summary>
     public float ViewScale;
+
+    /// <summary>Whether mipmaps were built (only for textures drawn much smaller than they are).</summary>
+    public bool Mipmapped;
 }
 
 /// <summary>A sprite's art and the sizes rasterised from it so far.</summary>
@@ -44,6 +47,9 @@ internal sealed class SpriteArt
 
     /// <summary>A background rasterisation for this sprite is under way.</summary>
     public bool Refreshing;
+
+    /// <summary>Rasterising failed once: no more attempts, the textures it has (if any) keep drawing.</summary>
+    public bool Broken;
 
     public readonly List<SpriteTexture> Textures = new();
 
@@ -148,31 +154,61 @@ internal sealed class SpriteTextures : IDisposable
 
         if (fit is not null)
         {
-            fit.LastUsed = Frame;
-            return fit;
+            return Use(fit, height);
         }
 
-        if (closest is not null && !Synchronous)
+        if (closest is not null && (!Synchronous || art.Broken))
         {
-            if (AllowRefresh && !art.Refreshing)
+            if (AllowRefresh && !art.Refreshing && !art.Broken)
             {
                 StartRefresh(art, tw, th);
             }
 
-            closest.LastUsed = Frame;
-            return closest;
+            return Use(closest, height);
         }
 
-        return Upload(art, tw, th, art.Art.Rasterise(tw, th));
+        if (art.Broken)
+        {
+            return null;
+        }
+
+        var pixels = art.Art.Rasterise(tw, th, out var problem);
+        if (pixels is null)
+        {
+            Break(art, problem);
+            return null;
+        }
+
+        return Upload(art, tw, th, pixels);
     }
 
     /// <summary>
-    /// Rasterises every listed need that no texture fits yet, in parallel on worker threads, then uploads the
-    /// results. Returns how many textures were made.
+    /// Marks a texture used this frame. One drawn well below its size (a particle or a pop-in served by the
+    /// full-size texture) gets mipmaps then, once, so it does not shimmer; most art is drawn at its own size and
+    /// stays on plain bilinear filtering, which is sharper and spares building mipmaps for every texture.
     /// </summary>
-    public int Prepare(IReadOnlyList<(string Sprite, float Width, float Height)> needs)
+    private SpriteTexture Use(SpriteTexture t, float height)
     {
-        var jobs = new Dictionary<SpriteArt, List<(int W, int H, float NeedW, float NeedH)>>(ReferenceEqualityComparer.Instance);
+        t.LastUsed = Frame;
+        if (!t.Mipmapped && t.Height > height * 1.5f)
+        {
+            t.Mipmapped = true;
+            Raylib.GenTextureMipmaps(ref t.Texture);
+            Raylib.SetTextureFilter(t.Texture, TextureFilter.Trilinear);
+        }
+
+        return t;
+    }
+
+    /// <summary>
+    /// Rasterises every listed need that no texture fits yet, in parallel on worker threads, while the main thread
+    /// runs <paramref name="meanwhile"/> (work that needs the graphics context, such as loading fonts); then
+    /// uploads the results. Returns how many textures were made and the milliseconds spent on them.
+    /// </summary>
+    public (int Made, long Milliseconds) Prepare(IReadOnlyList<(string Sprite, float Width, float Height)> needs, Action? meanwhile = null)
+    {
+        var watch = Stopwatch.StartNew();
+        var jobs = new Dictionary<SpriteArt, List<(float W, float H)>>(ReferenceEqualityComparer.Instance);
         foreach (var (sprite, w, h) in needs)
         {
             if (!(w >= 1f && h >= 1f))
@@ -181,69 +217,123 @@ internal sealed class SpriteTextures : IDisposable
             }
 
             var art = ArtFor(sprite);
-            if (art.Missing || (art.Art is { } a && HasFit(art, a, w, h)))
+            if (art.Missing || art.Broken || (art.Art is { } a && HasFit(art, a, w, h)))
             {
                 continue;
             }
 
             if (!jobs.TryGetValue(art, out var sizes))
             {
-                sizes = new List<(int, int, float, float)>();
+                sizes = new List<(float, float)>();
                 jobs[art] = sizes;
             }
 
-            sizes.Add((0, 0, w, h));
+            sizes.Add((w, h));
         }
 
         var work = jobs.ToArray();
         var results = new ConcurrentBag<Raster>();
-        Parallel.ForEach(work, job =>
+        var scale = ViewScale;
+        var before = watch.ElapsedMilliseconds;
+        var rasterise = Task.Run(() =>
         {
-            var (art, sizes) = (job.Key, job.Value);
-            if (!art.Read)
-            {
-                ReadArt(art);
-            }
-
-            if (art.Art is not { } svg)
-            {
-                return;
-            }
-
-            // Sizes of one sprite are done on one worker, largest first, so one texture can serve several needs.
-            sizes.Sort(static (x, y) => (y.NeedW * y.NeedH).CompareTo(x.NeedW * x.NeedH));
-            var made = new List<(int W, int H)>();
-            foreach (var (_, _, nw, nh) in sizes)
-            {
-                var (tw, th) = Target(svg, nw, nh);
-                var covered = false;
-                foreach (var (mw, mh) in made)
-                {
-                    covered |= TextureSizes.Fits(mw, mh, nw, nh, tw, th);
-                }
-
-                if (!covered)
-                {
-                    made.Add((tw, th));
-                    results.Add(new Raster(art, tw, th, svg.Rasterise(tw, th), 0f));
-                }
-            }
+            var own = Stopwatch.StartNew();
+            Parallel.ForEach(work, job => RasteriseJob(job.Key, job.Value, scale, results));
+            return own.ElapsedMilliseconds;
         });
+        meanwhile?.Invoke();
+        var workers = rasterise.GetAwaiter().GetResult();
+        var uploadStart = watch.ElapsedMilliseconds;
 
         foreach (var (art, _) in work)
         {
             ReportProblem(art);
         }
 
-        var count = 0;
+        var made = 0;
         foreach (var r in results)
         {
-            Upload(r.Art, r.Width, r.Height, r.Pixels);
-            count++;
+            if (r.Pixels is null)
+            {
+                Break(r.Art, r.Problem);
+            }
+            else if (Upload(r.Art, r.Width, r.Height, r.Pixels) is not null)
+            {
+                made++;
+            }
         }
 
-        return count;
+        // Counted: collecting, the workers' wall time and uploading; not the main thread's own work meanwhile.
+        return (made, before + workers + (watch.ElapsedMilliseconds - uploadStart));
     }
+
+    /// <summary>One sprite's sizes on one worker, largest first, so one texture can serve several needs.</summary>
+    private static void RasteriseJob(SpriteArt art, List<(float W, float H)> sizes, float scale, ConcurrentBag<Raster> results)
+    {
+        if (!art.Read)
+        {
+            ReadArt(art);
+        }
+
+        if (art.Art is not { } svg)
+        {
+            return;
+        }
+
+        sizes.Sort(static (x, y) => (y.W * y.H).CompareTo(x.W * x.H));
+        var made = new List<(int W, int H)>();
+        foreach (var (nw, nh) in sizes)
+        {
+            var (tw, th) = Target(svg, nw, nh, scale);
+            var covered = false;
+            foreach (var (mw, mh) in made)
+            {
+                covered |= TextureSizes.Fits(mw, mh, nw, nh, tw, th);
+            }
+
+            if (!covered)
+            {
+                made.Add((tw, th));
+                var pixels = svg.Rasterise(tw, th, out var problem);
+                results.Add(new Raster(art, tw, th, pixels, scale, problem));
+                if (pixels is null)
+                {
+                    return;
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Parses and rasterises a tiny drawing on a worker thread, so the SVG and Skia code is compiled and ready by
+    /// the time the first scene's art is rasterised.
+    /// </summary>
+    public static void WarmUp() => ThreadPool.UnsafeQueueUserWorkItem(
+        static _ =>
+        {
+            try
+            {
+                using var svg = new Svg.Skia.SKSvg();
+                var picture = svg.FromSvg("""
+                    <svg xmlns="http://www.w3.org/2000/svg" width="16" height="16" viewBox="0 0 16 16">
+                    <defs><linearGradient id="g"><stop offset="0" stop-color="#fff"/><stop offset="1" stop-color="#000"/></linearGradient></defs>
+                    <rect x="1" y="1" width="14" height="14" rx="3" fill="url(#g)" stroke="#333" stroke-width="1"/>
+                    <circle cx="8" cy="8" r="3" fill="#f80" opacity="0.5"/><path d="M2 14 Q8 2 14 14" fill="none" stroke="#0af"/>
+                    </svg>
+                    """);
+                if (picture is not null)
+                {
+                    using var bitmap = new SkiaSharp.SKBitmap(16, 16);
+                    using var canvas = new SkiaSharp.SKCanvas(bitmap);
+                    canvas.DrawPicture(picture);
+                }
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // Only a head start; real art reports its own problems.
+            }
+        },
+        null);
 
     /// <summary>Once per rendered frame: uploads background results and unloads textures nobody needs.</summary>
     public void EndFrame()
@@ -251,7 +341,12 @@ internal sealed class SpriteTextures : IDisposable
         while (_finished.TryDequeue(out var r))
         {
             r.Art.Refreshing = false;
-            if (!_disposed && r.ViewScale == ViewScale)
+            if (r.Pixels is null)
+            {
+                // The texture being drawn meanwhile stays; this size is not tried again.
+                Break(r.Art, r.Problem);
+            }
+            else if (!_disposed && r.ViewScale == ViewScale)
             {
                 Upload(r.Art, r.Width, r.Height, r.Pixels);
             }
@@ -306,10 +401,12 @@ internal sealed class SpriteTextures : IDisposable
     /// The size to rasterise for a need: at least the art's own size at this window size, so a sprite that grows
     /// in (a pop-in, a pulse) or shows smaller elsewhere (particles) is served by one sharp texture.
     /// </summary>
-    private (int W, int H) Target(SvgArt svg, float w, float h)
+    private (int W, int H) Target(SvgArt svg, float w, float h) => Target(svg, w, h, ViewScale);
+
+    private static (int W, int H) Target(SvgArt svg, float w, float h, float viewScale)
     {
-        var nw = svg.Bounds.Width * ViewScale;
-        var nh = svg.Bounds.Height * ViewScale;
+        var nw = svg.Bounds.Width * viewScale;
+        var nh = svg.Bounds.Height * viewScale;
         var sameShape = MathF.Abs((w * nh) - (h * nw)) <= 0.03f * MathF.Max(w * nh, h * nw);
         if (sameShape && w < nw)
         {
@@ -331,11 +428,8 @@ internal sealed class SpriteTextures : IDisposable
             {
                 try
                 {
-                    _finished.Enqueue(new Raster(art, w, h, svg.Rasterise(w, h), scale));
-                }
-                catch (Exception e) when (e is not OutOfMemoryException)
-                {
-                    _finished.Enqueue(new Raster(art, 0, 0, Array.Empty<byte>(), float.NaN));
+                    var pixels = svg.Rasterise(w, h, out var problem);
+                    _finished.Enqueue(new Raster(art, w, h, pixels, scale, problem));
                 }
                 finally
                 {
@@ -349,6 +443,13 @@ internal sealed class SpriteTextures : IDisposable
     {
         art.Art = SvgArt.Load(art.Path, out art.Problem);
         art.Read = true;
+    }
+
+    /// <summary>Gives up on rasterising a sprite again after a failure; whatever textures it has still draw.</summary>
+    private void Break(SpriteArt art, string? problem)
+    {
+        art.Broken = true;
+        _log.WriteOnce($"sprite '{art.Name}' cannot be rasterised: {art.Path}: {problem}");
     }
 
     private void ReportProblem(SpriteArt art)
@@ -379,10 +480,8 @@ internal sealed class SpriteTextures : IDisposable
             return null;
         }
 
-        // Mipmaps keep art drawn smaller than its texture (particles, pop-ins) from shimmering; clamping keeps
-        // the opposite edge from bleeding into the border under filtering.
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        // Clamping keeps the opposite edge from bleeding into the border under filtering.
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         var entry = new SpriteTexture { Texture = tex, Width = w, Height = h, LastUsed = Frame, ViewScale = ViewScale };
         art.Textures.Add(entry);
@@ -423,5 +522,5 @@ internal sealed class SpriteTextures : IDisposable
     }
 
     /// <summary>Pixels rasterised for a sprite, waiting to be uploaded on the main thread.</summary>
-    private sealed record Raster(SpriteArt Art, int Width, int Height, byte[] Pixels, float ViewScale);
+    private sealed record Raster(SpriteArt Art, int Width, int Height, byte[]? Pixels, float ViewScale, string? Problem = null);
 }

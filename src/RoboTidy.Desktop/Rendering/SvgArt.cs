@@ -52,26 +52,40 @@ internal sealed class SvgArt : IDisposable
     }
 
     /// <summary>
-    /// Draws the whole picture stretched to width x height pixels, antialiased, into premultiplied RGBA bytes.
-    /// Premultiplied pixels filter cleanly: a transparent edge texel carries no colour, so bilinear sampling cannot
-    /// pull a dark fringe around the art.
+    /// Draws the whole picture stretched to width x height pixels, antialiased, into premultiplied RGBA bytes;
+    /// null (with the reason) when Skia cannot. Premultiplied pixels filter cleanly: a transparent edge texel
+    /// carries no colour, so bilinear sampling cannot pull a dark fringe around the art.
     /// </summary>
-    public unsafe byte[] Rasterise(int width, int height)
+    public unsafe byte[]? Rasterise(int width, int height, out string? problem)
     {
-        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
-        var pixels = new byte[info.BytesSize];
-        fixed (byte* p = pixels)
+        problem = null;
+        try
         {
-            using var surface = SKSurface.Create(info, (IntPtr)p, info.RowBytes)
-                ?? throw new InvalidOperationException($"Skia cannot make a {width}x{height} drawing surface");
-            var canvas = surface.Canvas;
-            canvas.Clear(SKColors.Transparent);
-            canvas.Scale(width / Bounds.Width, height / Bounds.Height);
-            canvas.Translate(-Bounds.Left, -Bounds.Top);
-            canvas.DrawPicture(_picture);
-        }
+            var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
+            var pixels = new byte[info.BytesSize];
+            fixed (byte* p = pixels)
+            {
+                using var surface = SKSurface.Create(info, (IntPtr)p, info.RowBytes);
+                if (surface is null)
+                {
+                    problem = $"Skia cannot make a {width}x{height} drawing surface";
+                    return null;
+                }
 
-        return pixels;
+                var canvas = surface.Canvas;
+                canvas.Clear(SKColors.Transparent);
+                canvas.Scale(width / Bounds.Width, height / Bounds.Height);
+                canvas.Translate(-Bounds.Left, -Bounds.Top);
+                canvas.DrawPicture(_picture);
+            }
+
+            return pixels;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            problem = $"rasterising it at {width}x{height} failed ({e.GetType().Name}: {e.Message})";
+            return null;
+        }
     }
 
     public void Dispose() => _svg.Dispose();

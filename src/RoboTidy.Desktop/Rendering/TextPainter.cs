@@ -39,17 +39,16 @@ internal sealed class TextPainter : IDisposable
         _regularFile = FontFinder.Find(bold: false);
     }
 
-    /// <summary>The font files in use, for the log.</summary>
-    public string Describe() => $"{_bold?.Name ?? "none"} (bold), {_regular?.Name ?? "none"} (regular), {_baseSize} px";
-
     /// <summary>
     /// Makes sure the fonts are rasterised large enough for a view this many render pixels high (the biggest
     /// text is about a tenth of the view); shrinking back only happens after a large change, to avoid churn.
+    /// Once fonts exist they are only reloaded when the window size has <paramref name="settled"/>, so dragging
+    /// a window edge does not reload them at every step.
     /// </summary>
-    public void EnsureSize(float viewHeightPixels)
+    public void EnsureSize(float viewHeightPixels, bool settled)
     {
         var wanted = Math.Clamp((int)MathF.Ceiling(viewHeightPixels * 0.1f / 32f) * 32, 96, 192);
-        if (_bold is not null && wanted <= _baseSize && wanted > _baseSize * 0.6f)
+        if (_bold is not null && (!settled || (wanted <= _baseSize && wanted > _baseSize * 0.6f)))
         {
             return;
         }

@@ -19,7 +19,7 @@ internal static class TextureSizes
     private const float Base = 8f;
     private static readonly float LogStep = MathF.Log(Step);
 
-    /// <summary>The ladder step at or above a needed length in pixels (never below 8).</summary>
+    /// <summary>The smallest ladder step at or above a needed length in pixels (never below 8).</summary>
     public static int Bucket(float pixels)
     {
         if (!(pixels > Base))
@@ -27,10 +27,17 @@ internal static class TextureSizes
             return (int)Base;
         }
 
-        // The small slack keeps an exact ladder value from being pushed one step up by rounding.
-        var k = MathF.Ceiling((MathF.Log(pixels / Base) / LogStep) - 1e-4f);
-        return (int)MathF.Ceiling((Base * MathF.Pow(Step, k)) - 1e-3f);
+        // Steps are whole pixels (each rounded up), so a step's own size maps back to itself.
+        var k = Math.Max(0, (int)MathF.Floor(MathF.Log(pixels / Base) / LogStep) - 1);
+        while (StepAt(k) < pixels)
+        {
+            k++;
+        }
+
+        return StepAt(k);
     }
+
+    private static int StepAt(int k) => (int)MathF.Ceiling((Base * MathF.Pow(Step, k)) - 1e-3f);
 
     /// <summary>The texture size to rasterise for a need: both sides bucketed, then fitted under the limit.</summary>
     public static (int Width, int Height) ForNeed(float width, float height)

@@ -10,7 +10,7 @@ public sealed class DesktopUrlOpener : IUrlOpener
 {
     private readonly DebugLog? _log;
 
-    /// <param name="log">Where a missing or failing opener is reported; without it the failure is dropped.</param>
+    /// <param name="log">Where a missing or failing opener is reported; standard error when not given.</param>
     public DesktopUrlOpener(DebugLog? log = null) => _log = log;
 
     public void Open(Uri address)
@@ -18,7 +18,7 @@ public sealed class DesktopUrlOpener : IUrlOpener
         var start = StartInfo(address);
         if (start is null)
         {
-            _log?.Write($"cannot open '{address.AbsoluteUri}': no way to reach a browser on this system");
+            Report($"cannot open '{address.AbsoluteUri}': no way to reach a browser on this system");
             return;
         }
 
@@ -29,7 +29,19 @@ public sealed class DesktopUrlOpener : IUrlOpener
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or FileNotFoundException)
         {
-            _log?.Write($"cannot open '{address.AbsoluteUri}' with {start.FileName}: {e.Message}");
+            Report($"cannot open '{address.AbsoluteUri}' with {start.FileName}: {e.Message}");
+        }
+    }
+
+    private void Report(string line)
+    {
+        if (_log is null)
+        {
+            Console.Error.WriteLine(line);
+        }
+        else
+        {
+            _log.Write(line);
         }
     }
 

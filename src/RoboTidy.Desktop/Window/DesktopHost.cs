@@ -20,6 +20,9 @@ public static class DesktopHost
     public static int Run(World world, WindowOptions options)
     {
         var screenshot = options.ScreenshotPath is not null;
+
+        // Compiling the SVG code takes longer than opening the window; do it meanwhile.
+        SpriteTextures.WarmUp();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
         // Screenshots run unpaced, so they must not wait for the display's refresh.
@@ -50,9 +53,12 @@ public static class DesktopHost
                 Raylib.ToggleBorderlessWindowed();
             }
 
-            audio = RaylibAudio.Open(options.Sounds, options.Mute || screenshot, world.Log);
+            SettleWindowSize();
+
+            var silentBecause = options.Mute ? "sound is muted" : screenshot ? "sound is off while taking a screenshot" : null;
+            audio = RaylibAudio.Open(options.Sounds, silentBecause, world.Log);
             world.Audio = audio;
-            renderer = new Renderer(world, options.Content, synchronous: screenshot);
+            renderer = new Renderer(world, options.Content, screenshot);
             return screenshot
                 ? RunScreenshot(world, renderer, audio as RaylibAudio, options.ScreenshotPath!, options.ScreenshotFrames)
                 : RunInteractive(world, renderer, audio as RaylibAudio);
@@ -94,6 +100,11 @@ public static class DesktopHost
             for (var i = 0; i < steps && !world.App.QuitRequested; i++)
             {
                 world.Step();
+            }
+
+            if (steps > 0)
+            {
+                feed.Stepped();
             }
 
             var stepped = Stopwatch.GetTimestamp();
@@ -204,6 +215,24 @@ public static class DesktopHost
             {
                 Raylib.HideCursor();
             }
+        }
+    }
+
+    /// <summary>
+    /// Lets the window system apply the size asked for above before the first frame, so the first scene's art is
+    /// rasterised once, at the size it will be seen at (and a screenshot has the size it will keep).
+    /// </summary>
+    private static void SettleWindowSize()
+    {
+        var last = ScreenSize();
+        var steady = 0;
+        for (var i = 0; i < 20 && steady < 3; i++)
+        {
+            Raylib.PollInputEvents();
+            var now = ScreenSize();
+            steady = now == last ? steady + 1 : 0;
+            last = now;
+            Thread.Sleep(5);
         }
     }
 

@@ -12,7 +12,10 @@ internal sealed class PointerFeed
 {
     private bool _held;
     private Vector2 _last = new(float.NaN, float.NaN);
+    private bool _escapeUnstepped;
+    private bool _escapeUpDeferred;
 
+    /// <summary>Queues what changed since the last poll.</summary>
     public void Poll(PointerInput input)
     {
         var touching = Raylib.GetTouchPointCount() > 0;
@@ -38,14 +41,32 @@ internal sealed class PointerFeed
             input.Enqueue(new InputEvent(InputEventKind.PointerUp, position));
         }
 
+        if (_escapeUpDeferred && !_escapeUnstepped)
+        {
+            _escapeUpDeferred = false;
+            input.Enqueue(new InputEvent(InputEventKind.KeyUp, position, Key.Escape));
+        }
+
         if (Raylib.IsKeyPressed(KeyboardKey.Escape))
         {
+            _escapeUnstepped = true;
             input.Enqueue(new InputEvent(InputEventKind.KeyDown, position, Key.Escape));
         }
 
         if (Raylib.IsKeyReleased(KeyboardKey.Escape))
         {
-            input.Enqueue(new InputEvent(InputEventKind.KeyUp, position, Key.Escape));
+            // The game reads Escape as held; a tap must stay down for at least one step or it is never seen.
+            if (_escapeUnstepped)
+            {
+                _escapeUpDeferred = true;
+            }
+            else
+            {
+                input.Enqueue(new InputEvent(InputEventKind.KeyUp, position, Key.Escape));
+            }
         }
     }
+
+    /// <summary>Called after a loop ran at least one step: everything queued so far has been seen by the game.</summary>
+    public void Stepped() => _escapeUnstepped = false;
 }

@@ -289,7 +289,7 @@ public sealed class DrawList
         }
     }
 
-    private void VisitUi(GameObject obj, in Placement parent)
+    private void VisitUi(GameObject obj, in Placement parent, ButtonLook inherited = ButtonLook.None)
     {
         if (!obj.activeSelf || obj.IsDestroyed)
         {
@@ -309,7 +309,8 @@ public sealed class DrawList
             }
         }
 
-        var look = button is null ? ButtonLook.None
+        // Labels and icons inside a button take on its look (greyed while it is off).
+        var look = button is null ? (inherited == ButtonLook.Disabled ? ButtonLook.Disabled : ButtonLook.None)
             : !button.enabled || !button.interactable ? (button.showDisabled ? ButtonLook.Disabled : ButtonLook.None)
             : button.IsPressed ? ButtonLook.Pressed
             : ButtonLook.Normal;
@@ -407,7 +408,7 @@ public sealed class DrawList
         var children = t.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            VisitUi(children[i].gameObject, place);
+            VisitUi(children[i].gameObject, place, look);
         }
     }
 

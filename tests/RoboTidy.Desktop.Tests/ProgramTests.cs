@@ -1,0 +1,78 @@
+using System.Text.Json;
+using RoboTidy.Desktop.Cli;
+
+namespace RoboTidy.Desktop.Tests;
+
+public sealed class ProgramTests
+{
+    [Theory]
+    [InlineData(new[] { "--frobnicate" }, "unknown option '--frobnicate'")]
+    [InlineData(new[] { "--ads", "maybe" }, "--ads takes online, offline or off")]
+    [InlineData(new[] { "--frames", "0" }, "--frames needs a whole number of at least 1")]
+    [InlineData(new[] { "--data-dir" }, "--data-dir needs a value")]
+    [InlineData(new[] { "--seed", "x" }, "--seed needs a whole number")]
+    public void Bad_options_are_refused_with_a_reason(string[] args, string problem)
+    {
+        CommandLine.Parse(args, out var said);
+        Assert.Equal(problem, said);
+    }
+
+    [Fact]
+    public void Options_parse_into_their_settings()
+    {
+        var o = CommandLine.Parse(new[] { "--fullscreen", "--mute", "--ads", "off", "--scene", "bathroom_scene", "--screenshot", "a.png", "--frames", "9", "--seed", "3", "--data-dir", "/tmp/x" }, out var problem);
+        Assert.Null(problem);
+        Assert.Equal(new Options { Fullscreen = true, Mute = true, Ads = AdsMode.Off, Scene = "bathroom_scene", Screenshot = "a.png", Frames = 9, Seed = 3, DataDir = "/tmp/x" }, o);
+    }
+
+    [Fact]
+    public void An_unknown_option_prints_the_usage_and_exits_2()
+    {
+        var r = ProgramRunner.Run(new[] { "--frobnicate" });
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("Usage: RoboTidy", r.Stderr, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Without_a_display_the_program_says_so_in_one_line_and_exits_2_quickly()
+    {
+        var r = ProgramRunner.Run(Array.Empty<string>(), env: new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        Assert.Equal(2, r.ExitCode);
+        var line = Assert.Single(r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("DISPLAY", line, StringComparison.Ordinal);
+        Assert.Contains("--automation", line, StringComparison.Ordinal);
+        Assert.True(r.Elapsed < TimeSpan.FromSeconds(2), $"took {r.Elapsed}");
+    }
+
+    [Fact]
+    public void A_missing_content_folder_is_reported_without_a_stack_trace()
+    {
+        var r = ProgramRunner.Run(new[] { "--automation", "--content", "/nonexistent/robotidy-content", "--data-dir", ProgramRunner.TempDir() });
+        Assert.NotEqual(0, r.ExitCode);
+        Assert.Contains("does not exist", r.Stderr, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", r.Stderr, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Automation_answers_each_line_with_one_json_object_and_keeps_the_progress()
+    {
+        var data = ProgramRunner.TempDir();
+        var input = string.Join('\n',
+            """{"cmd":"scene"}""",
+            """{"cmd":"step","frames":3}""",
+            """{"cmd":"nonsense"}""",
+            """{"cmd":"prefs","set":{"LevelCompleted":2}}""",
+            """{"cmd":"events"}""") + "\n";
+        var r = ProgramRunner.Run(new[] { "--automation", "--data-dir", data }, input);
+        Assert.Equal(0, r.ExitCode);
+        var answers = r.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        Assert.Equal(5, answers.Count);
+        Assert.Equal("MainMenu", answers[0].GetProperty("scene").GetString());
+        Assert.Equal(3, answers[1].GetProperty("frame").GetInt32());
+        Assert.False(answers[2].GetProperty("ok").GetBoolean());
+        Assert.Contains(answers[4].GetProperty("events").EnumerateArray(), e => e.GetProperty("kind").GetString() == "scene.load");
+
+        var again = ProgramRunner.Run(new[] { "--automation", "--data-dir", data }, """{"cmd":"prefs"}""" + "\n");
+        Assert.Equal(2, JsonDocument.Parse(again.Stdout.Trim()).RootElement.GetProperty("prefs").GetProperty("LevelCompleted").GetInt32());
+    }
+}

@@ -1,0 +1,26 @@
+namespace RoboTidy.Desktop.Tests;
+
+public sealed class WindowTests
+{
+    [SkippableFact]
+    public void A_screenshot_of_the_main_menu_has_the_window_size_and_shows_the_art()
+    {
+        var xvfb = ProgramRunner.Which("xvfb-run");
+        Skip.If(xvfb is null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no X display and no xvfb-run to make one; install xvfb to run the window test");
+
+        var dir = ProgramRunner.TempDir();
+        var png = Path.Combine(dir, "menu.png");
+        var args = new[] { "--screenshot", png, "--frames", "45", "--mute", "--data-dir", dir };
+        var r = xvfb is not null
+            ? ProgramRunner.Run(args, wrapper: xvfb, wrapperArgs: new[] { "-a", "-s", "-screen 0 1600x1100x24" }, timeoutMs: 120_000)
+            : ProgramRunner.Run(args, timeoutMs: 120_000);
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        var match = System.Text.RegularExpressions.Regex.Match(r.Stderr, @"screenshot (\d+)x(\d+) written");
+        Assert.True(match.Success, r.Stderr);
+        var image = PngImage.Read(png);
+        Assert.Equal(int.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), image.Width);
+        Assert.Equal(int.Parse(match.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture), image.Height);
+        Assert.True(image.DistinctColours() > 50, $"the screenshot shows only {image.DistinctColours()} colours");
+    }
+}
