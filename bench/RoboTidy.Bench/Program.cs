@@ -11,6 +11,8 @@ const string Usage = """
       frame     one headless frame and one draw-list build of the 2,000-object bench scene,
                 with allocated bytes (BenchmarkDotNet, memory diagnoser)
       harness   quick frame-time check without BenchmarkDotNet: mean, p50, p99 and bytes per frame
+      art       rasterising each scene's SVG art at a 1200x800 window, in parallel as the game does (after a
+                warm-up), per scene
       visits    each finished room played headless from its start to the loading bar: frames per second
                 of game logic and bytes allocated per frame while the robot works
     """;
@@ -38,6 +40,8 @@ switch (args[0])
         Console.Error.WriteLine("warning: this is a Debug build; run with -c Release for figures worth keeping");
 #endif
         return FrameHarness.Run(Console.Out);
+    case "art":
+        return ArtBench.Run(Console.Out);
     case "visits":
         return RoomVisitBench.Run(Console.Out);
     default:

@@ -6,6 +6,9 @@ namespace RoboTidy.Desktop.Rendering;
 /// <summary>One parsed SVG, ready to be rasterised at any size. Safe to rasterise from several threads at once.</summary>
 internal sealed class SvgArt : IDisposable
 {
+    /// <summary>Pictures of at least this many pixels are drawn in bands on several threads.</summary>
+    private const long BandedPixels = 300_000;
+
     private readonly SKSvg _svg;
     private readonly SKPicture _picture;
 
@@ -63,20 +66,45 @@ internal sealed class SvgArt : IDisposable
         {
             var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
             var pixels = new byte[info.BytesSize];
-            fixed (byte* p = pixels)
+
+
+            // Large pictures (full-screen backgrounds with soft shadows) are drawn in horizontal bands on several
+            // threads: each band plays the picture back clipped to its rows, into its own slice of the pixels.
+            var bands = (long)width * height >= BandedPixels ? Math.Clamp(Environment.ProcessorCount, 2, 8) : 1;
+            var rowsPerBand = (height + bands - 1) / bands;
+            var failed = 0;
+            Parallel.For(0, bands, new ParallelOptions { MaxDegreeOfParallelism = bands }, band =>
             {
-                using var surface = SKSurface.Create(info, (IntPtr)p, info.RowBytes);
-                if (surface is null)
+                var top = band * rowsPerBand;
+                var rows = Math.Min(rowsPerBand, height - top);
+                if (rows <= 0)
                 {
-                    problem = $"Skia cannot make a {width}x{height} drawing surface";
-                    return null;
+                    return;
                 }
 
-                var canvas = surface.Canvas;
-                canvas.Clear(SKColors.Transparent);
-                canvas.Scale(width / Bounds.Width, height / Bounds.Height);
-                canvas.Translate(-Bounds.Left, -Bounds.Top);
-                canvas.DrawPicture(_picture);
+                fixed (byte* p = pixels)
+                {
+                    var slice = new SKImageInfo(width, rows, SKColorType.Rgba8888, SKAlphaType.Premul);
+                    using var surface = SKSurface.Create(slice, (IntPtr)(p + ((long)top * info.RowBytes)), info.RowBytes);
+                    if (surface is null)
+                    {
+                        Interlocked.Exchange(ref failed, 1);
+                        return;
+                    }
+
+                    var canvas = surface.Canvas;
+                    canvas.Clear(SKColors.Transparent);
+                    canvas.Translate(0, -top);
+                    canvas.Scale(width / Bounds.Width, height / Bounds.Height);
+                    canvas.Translate(-Bounds.Left, -Bounds.Top);
+                    canvas.DrawPicture(_picture);
+                }
+            });
+
+            if (failed != 0)
+            {
+                problem = $"Skia cannot make a {width}x{height} drawing surface";
+                return null;
             }
 
             return pixels;
