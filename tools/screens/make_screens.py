@@ -1,0 +1,95 @@
+"""Takes the README's screenshots with the game itself: for each room, a script of automation requests that plays
+it (from the room selection) up to a moment, then `--screenshot`. Run from the repository root after a build:
+
+    python3 tools/screens/make_screens.py            # needs xvfb-run, writes docs/screens/*.png
+"""
+import json
+import os
+import subprocess
+import tempfile
+
+ROOT = os.path.normpath(os.path.join(os.path.dirname(__file__), "..", ".."))
+DLL = os.path.join(ROOT, "src", "RoboTidy.Desktop", "bin", "Debug", "net10.0", "RoboTidy.dll")
+
+# The middle of each drop area (the sorting rules' rectangles).
+TARGETS = {"dustbin": (4.2, -2.145), "shelf": (-2.54, 1.617), "small_dustbin": (-4.285, -2.062),
+           "tv_small_dustbin": (-4.285, -2.062), "cap": (-4.343, 0.15), "apple": (-3.49, -1.655),
+           "jug": (2.33, 1.284), "fries": (1.018, 0.482), "cotion": (1.175, -0.24)}
+STAGES = ["dustbin", "shelf", "small_dustbin", "tv_small_dustbin", "cap", "apple", "jug", "fries"]
+ROOMS = {"bathroom": ("bathroom_scene", "BathroomButton"), "bedroom": ("bedroom_scene", "BedroomButton"),
+         "kitchen": ("kitchen_scene", "KitchenButton"), "tvlounge": ("tv_lounge_scene", "TVloungeButton")}
+# Frames to wait after ON for each job, long enough for every room; the last (vicume) stops before the loading bar.
+JOBS = [("broom", 1700), ("plas", 1300), ("wiper", 1900), ("brush", 2800), ("vicume", 1250)]
+
+
+def items(scene):
+    found = []
+
+    def walk(o):
+        if o.get("tag") in TARGETS:
+            found.append((o["tag"], o["name"]))
+        for c in o.get("children", []):
+            walk(c)
+
+    for o in json.load(open(os.path.join(ROOT, "content", "scenes", scene + ".json")))["objects"]:
+        walk(o)
+    return found
+
+
+def drag(name, tag):
+    x, y = TARGETS[tag]
+    return [{"cmd": "press", "name": name}, {"cmd": "step"}, {"cmd": "move", "world": [x, y]}, {"cmd": "step"},
+            {"cmd": "release"}, {"cmd": "step"}]
+
+
+def sorted_room(scene, button):
+    lines = [{"cmd": "prefs", "set": {"LevelCompleted": 3}}, {"cmd": "step", "frames": 2}, {"cmd": "click", "name": button},
+             {"cmd": "step", "frames": 200}]
+    found = items(scene)
+    for stage in STAGES:
+        for tag, name in found:
+            if tag == stage:
+                lines += drag(name, tag)
+    for repair in ("indicator4", "sceneri", "lamp"):
+        if any(True for _ in [0]) and repair_exists(scene, repair):
+            lines += [{"cmd": "click", "name": repair}, {"cmd": "step", "frames": 40}]
+    for tag, name in found:
+        if tag == "cotion":
+            lines += drag(name, tag)
+    return lines + [{"cmd": "step", "frames": 70}]
+
+
+def repair_exists(scene, name):
+    return ('"name": "%s"' % name) in open(os.path.join(ROOT, "content", "scenes", scene + ".json")).read()
+
+
+def job(tool, frames):
+    return [{"cmd": "click", "name": tool}, {"cmd": "step", "frames": 130}, {"cmd": "click", "name": "ON"},
+            {"cmd": "step", "frames": frames}]
+
+
+def shoot(name, script, scene="Selection_scene"):
+    out = os.path.join(ROOT, "docs", "screens", name + ".png")
+    with tempfile.NamedTemporaryFile("w", suffix=".txt", delete=False) as f:
+        f.write("\n".join(json.dumps(l) for l in script) + "\n")
+    data = tempfile.mkdtemp()
+    cmd = ["xvfb-run", "-a", "-s", "-screen 0 1600x1100x24", "dotnet", DLL, "--scene", scene, "--script", f.name,
+           "--screenshot", out, "--frames", "2", "--data-dir", data, "--mute"]
+    subprocess.run(cmd, check=True, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
+    print("wrote", os.path.relpath(out, ROOT))
+
+
+if __name__ == "__main__":
+    os.makedirs(os.path.join(ROOT, "docs", "screens"), exist_ok=True)
+    shoot("main_menu", [{"cmd": "step", "frames": 60}], scene="MainMenu")
+    shoot("selection", [{"cmd": "prefs", "set": {"LevelCompleted": 1}}, {"cmd": "step", "frames": 30}])
+    for room, (scene, button) in ROOMS.items():
+        start = [{"cmd": "prefs", "set": {"LevelCompleted": 3}}, {"cmd": "step", "frames": 2}, {"cmd": "click", "name": button},
+                 {"cmd": "step", "frames": 100}]
+        shoot(room + "_dirty", start)
+        base = sorted_room(scene, button)
+        shoot(room + "_robot", base + job("wiper", 330))
+        clean = list(base)
+        for tool, frames in JOBS:
+            clean += job(tool, frames)
+        shoot(room + "_clean", clean)
