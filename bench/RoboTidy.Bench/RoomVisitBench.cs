@@ -3,7 +3,6 @@ using RoboTidy.Game;
 using RoboTidy.Platform.Content;
 using RoboTidy.Platform.Scene;
 using RoboTidy.Platform.Store;
-using RoboTidy.Visits;
 
 namespace RoboTidy.Bench;
 

@@ -1,6 +1,5 @@
 using RoboTidy.Platform.Store;
 using RoboTidy.Platform.UI;
-using RoboTidy.Visits;
 
 namespace RoboTidy.Game.Tests.Visits;
 
@@ -36,23 +35,24 @@ public sealed class RoomVisitTests
         var store = new MemoryIntStore();
         store.SetInt(ProgressKeys.LevelCompleted, level - 1 == 3 ? 3 : level - 1);
         var g = new GameFixture(store).Start(SceneNames.Selection);
-        g.Step(2);
-        g.Click(scene switch
+        var s = new AutomationSession(g);
+        s.Step(2);
+        s.Click(scene switch
         {
             SceneNames.Bathroom => "BathroomButton",
             SceneNames.Bedroom => "BedroomButton",
             SceneNames.Kitchen => "KitchenButton",
             _ => "TVloungeButton",
         });
-        Assert.Equal(scene, g.World.SceneName);
+        Assert.Equal(scene, s.Scene);
 
-        var problem = new RoomVisitor(g.World).Play();
+        AutomationRoomPlayer.Play(s);
 
-        Assert.Null(problem);
-        Assert.Equal(nextScene, g.World.SceneName);
+        Assert.Equal(nextScene, s.Scene);
         Assert.Equal(expectedStored, store.GetInt(ProgressKeys.LevelCompleted));
         g.Step(3);
         Assert.True(g.Object(nextButton).GetComponent<Button>()!.CanClick);
-        Assert.DoesNotContain(g.LogTexts(), l => l.StartsWith("no active object", StringComparison.Ordinal) || l.StartsWith("error in", StringComparison.Ordinal) || l.Contains(" has no ", StringComparison.Ordinal));
+        var lines = s.Send("""{"cmd":"log"}""").GetProperty("lines").EnumerateArray().Select(l => l.GetProperty("text").GetString()!).ToList();
+        Assert.DoesNotContain(lines, l => l.StartsWith("no active object", StringComparison.Ordinal) || l.StartsWith("error in", StringComparison.Ordinal) || l.Contains(" has no ", StringComparison.Ordinal));
     }
 }

@@ -5,7 +5,7 @@ using RoboTidy.Platform.Rendering;
 using RoboTidy.Platform.Scene;
 using RoboTidy.Platform.UI;
 
-namespace RoboTidy.Visits;
+namespace RoboTidy.Bench;
 
 /// <summary>
 /// Plays a room from its start to the loading bar as a player would, through pointer input only: every draggable
