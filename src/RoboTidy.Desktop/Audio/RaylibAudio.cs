@@ -110,6 +110,17 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
             _voices[source] = voice;
         }
 
+        // The rooms ask for a finished job's chime again in every frame until the robot has left; cutting the clip
+        // off sixty times a second would only leave a buzz, so a restart asked for in the very next frame (or the
+        // same one) lets the clip play on. A request after a pause, or after a stop, restarts it.
+        var frame = source.World.Frame;
+        if (frame - voice.LastPlayFrame is 0 or 1)
+        {
+            voice.LastPlayFrame = frame;
+            return;
+        }
+
+        voice.LastPlayFrame = frame;
         voice.Play(source.volume);
     }
 
@@ -117,6 +128,7 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
     {
         if (_voices.TryGetValue(source, out var voice))
         {
+            voice.LastPlayFrame = long.MinValue / 2;
             voice.Stop();
             if (source.IsRemoved)
             {
@@ -210,6 +222,9 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
         public string Clip { get; } = clip;
 
         public bool Looping { get; } = looping;
+
+        /// <summary>The game frame of the last play request (far in the past when stopped or never played).</summary>
+        public long LastPlayFrame { get; set; } = long.MinValue / 2;
 
         public void Play(float volume)
         {
