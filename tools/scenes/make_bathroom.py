@@ -1,6 +1,6 @@
 """Builds content/scenes/bathroom_scene.json: the bathroom laid out so that the sorting rules' drop areas fall on the
 dustbin and the shelf, and the robot's working points fall on the dirt, water, basin and cobwebs."""
-from room_parts import Layout, arrow, broom_head_world, common_objects, controller, robot, sparkle, sprite, write_scene
+from room_parts import Layout, arrow, bins, broom_head_world, common_objects, controller, robot, sparkle, sprite, write_scene
 
 room = Layout("bathroom")
 
@@ -29,8 +29,7 @@ bin_x, bin_y, _ = room.at("dustbin", 4.1, -2.5)
 objects = common_objects("voice_bathroom", "Tidy up the bathroom!") + [
     sprite("room", room.art("background"), 0, 0, 0),
     sprite("shelf", room.art("shelf"), *room.at("shelf", -2.55, 1.5)[:2], 2),
-    sprite("dustbin", room.art("dustbin"), bin_x, bin_y, 5),
-    sprite("dustbin_front", room.art("dustbin_front"), bin_x, bin_y, 7),
+] + bins(room) + [
     # Dirt, water and cobwebs over the clean room. The wiper's glints and the tap's drip start above alpha 1
     # (they show fully either way) so that their fades outlast the robot's routine and its exit is its last move.
     room.dirt("dirt_floor", 1.9, -1.3, 0),

@@ -1,7 +1,7 @@
 """Builds content/scenes/bedroom_scene.json: four pieces of junk for the dustbin, three toys for the toy box, the cap
 onto its hook, then the crooked picture straightened (which brings up the tools), and the five jobs."""
-from room_parts import (Layout, arrow, broom_head_world, common_objects, controller, robot, scenery_canvas, sparkle,
-                        sprite, to_px, write_scene)
+from room_parts import (Layout, arrow, bins, broom_head_world, common_objects, controller, crooked, robot,
+                        scenery_canvas, sparkle, sprite, to_px, write_scene)
 
 room = Layout("bedroom")
 
@@ -19,11 +19,8 @@ small_x, small_y, _ = room.at("small_bin", -4.28, -2.45)
 pic_x, pic_y, _ = room.at("wallsceneri", 1.6, 1.7)
 mirror_x, mirror_y, _ = room.at("mirror", -0.8, 0.55)
 
-# The picture hangs from a parent turned back by the repair's angle: straight once the repair has turned it to
-# 17.051 degrees, crooked (tilted 17 degrees the other way) until then.
-scenery = {"name": "scenery hanger", "position": to_px(pic_x, pic_y), "rotation": -17.051, "children": [
-    {"name": "wallsceneri", "components": [{"type": "Image", "sprite": room.art("wallsceneri"), "raycastTarget": False}]},
-]}
+scenery = crooked("scenery hanger", {"name": "wallsceneri", "components": [
+    {"type": "Image", "sprite": room.art("wallsceneri"), "raycastTarget": False}]}, pic_x, pic_y)
 hint = {"name": "indicator4", "position": to_px(pic_x, pic_y), "components": [
     {"type": "SpriteRenderer", "sprite": "fx/hint_frame", "enabled": False},
     {"type": "SpriteAnimation", "kind": "Pulse", "amount": 0.04, "period": 1.0, "enabled": False},
@@ -31,11 +28,7 @@ hint = {"name": "indicator4", "position": to_px(pic_x, pic_y), "components": [
 
 objects = common_objects("voice_bedroom", "Tidy up the bedroom!") + [
     sprite("room", room.art("background"), 0, 0, 0),
-    sprite("dustbin", room.art("dustbin"), bin_x, bin_y, 5),
-    sprite("dustbin_front", room.art("dustbin_front"), bin_x, bin_y, 7),
-    sprite("small_bin", room.art("small_bin"), small_x, small_y, 5),
-    sprite("small_bin_front", room.art("small_bin_front"), small_x, small_y, 7),
-]
+] + bins(room, small=True)
 if room.has_art("hook"):
     objects.append(sprite("hook", room.art("hook"), *room.at("hook", -4.36, 0.25)[:2], 2))
 objects += [

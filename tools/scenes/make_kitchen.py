@@ -1,6 +1,6 @@
 """Builds content/scenes/kitchen_scene.json: eleven pieces of junk for the dustbin, then the apple, the jug and the
 fries pack into the fruit bowl, onto the shelf and onto the counter; then the five jobs where the robot works."""
-from room_parts import Layout, arrow, broom_head_world, common_objects, controller, robot, sparkle, sprite, write_scene
+from room_parts import Layout, arrow, bins, broom_head_world, common_objects, controller, robot, sparkle, sprite, write_scene
 
 room = Layout("kitchen")
 
@@ -29,9 +29,7 @@ bin_x, bin_y, _ = room.at("dustbin", 4.1, -2.5)
 
 objects = common_objects("voice_kitchen", "Tidy up the kitchen!") + [
     sprite("room", room.art("background"), 0, 0, 0),
-    sprite("dustbin", room.art("dustbin"), bin_x, bin_y, 5),
-    sprite("dustbin_front", room.art("dustbin_front"), bin_x, bin_y, 7),
-]
+]+bins(room)
 for extra in ("bowl", "shelf"):
     if room.has_art(extra):
         x, y, _ = room.at(extra, 0, 0)

@@ -1,7 +1,7 @@
 """Builds content/scenes/tv_lounge_scene.json: five pieces of junk for the dustbin, seven toys for the toy basket,
 then the crooked picture and the knocked-over lamp set right, the cushion onto the sofa, and the five jobs."""
-from room_parts import (Layout, arrow, broom_head_world, common_objects, controller, robot, scenery_canvas, sparkle,
-                        sprite, to_px, write_scene)
+from room_parts import (Layout, arrow, bins, broom_head_world, common_objects, controller, crooked, pressable, robot,
+                        scenery_canvas, sparkle, sprite, write_scene)
 
 room = Layout("tvlounge")
 
@@ -29,21 +29,12 @@ pic_x, pic_y, _ = room.at("wallsceneri", -2.6, 1.7)
 lamp_x, lamp_y, _ = room.at("lamp", -1.9, -0.6)
 tv_x, tv_y, _ = room.at("mirrior_brok", 3.5, 0.3)
 
-scenery = {"name": "scenery hanger", "position": to_px(pic_x, pic_y), "rotation": -17.051, "children": [
-    {"name": "sceneri", "components": [
-        {"type": "Image", "sprite": room.art("wallsceneri")},
-        {"type": "Button", "showDisabled": False, "onClick": [{"target": "/tv_lounge", "component": "tv_lounge", "method": "sceneri_button"}]}]},
-]}
-lamp = {"name": "lamp", "position": to_px(lamp_x, lamp_y), "rotation": 24, "components": [
-    {"type": "Image", "sprite": room.art("lamp")},
-    {"type": "Button", "showDisabled": False, "onClick": [{"target": "/tv_lounge", "component": "tv_lounge", "method": "lamp_button"}]}]}
+scenery = crooked("scenery hanger", pressable("sceneri", room.art("wallsceneri"), 0, 0, "tv_lounge", "sceneri_button"), pic_x, pic_y)
+lamp = pressable("lamp", room.art("lamp"), lamp_x, lamp_y, "tv_lounge", "lamp_button", rotation=24)  # knocked over
 
 objects = common_objects("voice_tvlounge", "Tidy up the TV lounge!") + [
     sprite("room", room.art("background"), 0, 0, 0),
-    sprite("dustbin", room.art("dustbin"), bin_x, bin_y, 5),
-    sprite("dustbin_front", room.art("dustbin_front"), bin_x, bin_y, 7),
-    sprite("small_bin", room.art("small_bin"), small_x, small_y, 5),
-    sprite("small_bin_front", room.art("small_bin_front"), small_x, small_y, 7),
+] + bins(room, small=True) + [
     room.dirt("dirt_floor", 1.4, -1.45, 0),
     room.dirt("water_floor", -0.9, -1.45, 1),
     room.dirt("water_floor1", -0.9, -1.45, 2, alpha=1.4),

@@ -260,3 +260,29 @@ def to_px(x, y):
 
 def common_objects(voice_clip, banner_text):
     return [{"template": "camera"}, banner(banner_text), {"name": "EventSystem", "components": [{"type": "EventSystem"}]}] + room_sounds(voice_clip)
+
+
+def bins(room, small=False):
+    """The dustbin (and the small bin, in rooms that have one), each with its front drawn over what falls in."""
+    bx, by, _ = room.at("dustbin", 4.1, -2.5)
+    parts = [sprite("dustbin", room.art("dustbin"), bx, by, 5), sprite("dustbin_front", room.art("dustbin_front"), bx, by, 7)]
+    if small:
+        sx, sy, _ = room.at("small_bin", -4.28, -2.45)
+        parts += [sprite("small_bin", room.art("small_bin"), sx, sy, 5), sprite("small_bin_front", room.art("small_bin_front"), sx, sy, 7)]
+    return parts
+
+
+def pressable(name, art, x, y, controller_name, method, rotation=0.0, raycast=True):
+    """A fitting the player presses: a picture with a button that keeps its colours while it is off."""
+    o = {"name": name, "position": to_px(x, y), "components": [
+        {"type": "Image", "sprite": art, "raycastTarget": raycast},
+        {"type": "Button", "showDisabled": False, "onClick": [{"target": "/" + controller_name, "component": controller_name, "method": method}]}]}
+    if rotation:
+        o["rotation"] = rotation
+    return o
+
+
+def crooked(name, child, x, y):
+    """Hangs a picture from a parent turned back by the repair's angle: level once the repair has turned the
+    picture to 17.051 degrees, crooked (tilted 17 degrees the other way) until then."""
+    return {"name": name, "position": to_px(x, y), "rotation": -17.051, "children": [dict(child, position=[0, 0])]}
