@@ -247,27 +247,29 @@ public sealed class DrawList
     private void AddWorldText(GameObject obj, Text text)
     {
         // World text is sized in reference pixels like the rest of the art.
-        var t = obj.transform;
-        var scale = _place.Scale / SpriteRenderer.WorldPixelsPerUnit;
-        var item = new DrawItem
-        {
-            Kind = DrawKind.Text,
-            Text = text.text,
-            Center = _place.Centre,
-            Size = Vector2.Abs(text.size * scale),
-            FontSize = text.fontSize * MathF.Abs(scale.Y),
-            Angle = _place.Angle,
-            Color = text.color,
-            Align = text.align,
-            Bold = text.bold,
-            Outline = text.outline,
-            Fill = 1f,
-        };
+        var item = TextItem(text, _place.Scale / SpriteRenderer.WorldPixelsPerUnit, ButtonLook.None);
         Animate(obj, ref item);
         _world.Add(item);
         var sr = obj.GetComponent<SpriteRenderer>();
         _keys.Add(Key(sr?.sortingLayer ?? 0, (sr?.sortingOrder ?? 0) + 1, _world.Count - 1));
     }
+
+    /// <summary>A text item at the current placement; <paramref name="scale"/> maps the text's pixels to world units.</summary>
+    private DrawItem TextItem(Text text, Vector2 scale, ButtonLook look) => new()
+    {
+        Kind = DrawKind.Text,
+        Text = text.text,
+        Center = _place.Centre,
+        Size = Vector2.Abs(text.size * scale),
+        FontSize = text.fontSize * MathF.Abs(scale.Y),
+        Angle = _place.Angle,
+        Color = look == ButtonLook.Disabled ? text.color.WithAlpha(text.color.a * 0.55f) : text.color,
+        Align = text.align,
+        Bold = text.bold,
+        Outline = text.outline,
+        Fill = 1f,
+        Look = look,
+    };
 
     private void AddParticles(ParticleEffect pe)
     {
@@ -383,23 +385,8 @@ public sealed class DrawList
             }
             else if (c is Text text)
             {
-                var scale = _place.Scale;
-                var item = new DrawItem
-                {
-                    Kind = DrawKind.Text,
-                    Text = text.text,
-                    Center = _place.Centre,
-                    Size = Vector2.Abs(text.size * scale),
-                    FontSize = text.fontSize * MathF.Abs(scale.Y),
-                    Angle = _place.Angle,
-                    Color = look == ButtonLook.Disabled ? text.color.WithAlpha(text.color.a * 0.55f) : text.color,
-                    Align = text.align,
-                    Bold = text.bold,
-                    Outline = text.outline,
-                    Fill = 1f,
-                    Look = look,
-                    Ui = true,
-                };
+                var item = TextItem(text, _place.Scale, look);
+                item.Ui = true;
                 Animate(obj, ref item);
                 _ui.Add(item);
             }
