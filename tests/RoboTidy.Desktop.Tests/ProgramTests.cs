@@ -75,4 +75,32 @@ public sealed class ProgramTests
         var again = ProgramRunner.Run(new[] { "--automation", "--data-dir", data }, """{"cmd":"prefs"}""" + "\n");
         Assert.Equal(2, JsonDocument.Parse(again.Stdout.Trim()).RootElement.GetProperty("prefs").GetProperty("LevelCompleted").GetInt32());
     }
+
+    [Fact]
+    public void Automation_runs_on_another_content_folder()
+    {
+        var content = Path.Combine(AppContext.BaseDirectory, "TestContent");
+        var input = string.Join('\n',
+            """{"cmd":"object","name":"Spinner"}""",
+            """{"cmd":"click","name":"Banner button"}""",
+            """{"cmd":"log"}""") + "\n";
+        var r = ProgramRunner.Run(new[] { "--automation", "--content", content, "--data-dir", ProgramRunner.TempDir() }, input);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        var answers = r.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        Assert.Equal(2.0, answers[0].GetProperty("object").GetProperty("position")[1].GetDouble(), 3);
+        Assert.Equal("Banner button", answers[1].GetProperty("hit").GetString());
+        Assert.Contains(answers[2].GetProperty("lines").EnumerateArray(), l => l.GetProperty("text").GetString() == "Default Banner");
+    }
+
+    [Fact]
+    public void Broken_content_is_reported_with_its_file_object_and_field()
+    {
+        var content = ProgramRunner.TempDir();
+        Directory.CreateDirectory(Path.Combine(content, "scenes"));
+        File.WriteAllText(Path.Combine(content, "scenes", "MainMenu.json"), """{ "objects": [ { "name": "x", "components": [ { "type": "Camera", "aspcet": 2 } ] } ] }""");
+        var r = ProgramRunner.Run(new[] { "--automation", "--content", content, "--data-dir", ProgramRunner.TempDir() }, "");
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains("MainMenu.json: /x: component Camera, field aspcet", r.Stderr, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", r.Stderr, StringComparison.Ordinal);
+    }
 }

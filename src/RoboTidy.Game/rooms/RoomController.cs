@@ -53,6 +53,9 @@ public abstract class RoomController : Component
 
     protected abstract RoomProfile Profile { get; }
 
+    /// <summary>The room's table, for content checks.</summary>
+    internal RoomProfile Table => Profile;
+
     /// <summary>The broom's active-job flag; only rooms that declare one keep it.</summary>
     protected virtual bool BroomValue
     {

@@ -55,4 +55,21 @@ public sealed class RoomVisitTests
         var lines = s.Send("""{"cmd":"log"}""").GetProperty("lines").EnumerateArray().Select(l => l.GetProperty("text").GetString()!).ToList();
         Assert.DoesNotContain(lines, l => l.StartsWith("no active object", StringComparison.Ordinal) || l.StartsWith("error in", StringComparison.Ordinal) || l.Contains(" has no ", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void The_bathroom_played_twice_in_one_run_unfolds_its_stages_again()
+    {
+        var store = new MemoryIntStore();
+        var g = new GameFixture(store).Start(SceneNames.Selection);
+        var s = new AutomationSession(g);
+        for (var visit = 0; visit < 2; visit++)
+        {
+            s.Step(3);
+            s.Click("BathroomButton");
+            AutomationRoomPlayer.Play(s);
+            Assert.Equal(SceneNames.Selection, s.Scene);
+        }
+
+        Assert.Equal(1, store.GetInt(ProgressKeys.LevelCompleted));
+    }
 }
