@@ -32,7 +32,8 @@ public sealed class ContactSystem
             trigger.WorldCorners(a);
             foreach (var other in _all)
             {
-                if (other == trigger || other.gameObject == trigger.gameObject)
+                // An area an earlier handler of this frame removed, switched off or destroyed is not there to touch.
+                if (other == trigger || other.gameObject == trigger.gameObject || !other.isActiveAndEnabled)
                 {
                     continue;
                 }
@@ -47,11 +48,18 @@ public sealed class ContactSystem
                 _seen.Add(key);
                 if (_touching.Add(key))
                 {
-                    foreach (var c in trigger.gameObject.Components)
+                    foreach (var c in trigger.gameObject.Components.ToArray()) // a handler may add or remove components
                     {
                         if (c.isActiveAndEnabled && !trigger.IsRemoved)
                         {
-                            c.OnTriggerEnter(other);
+                            try
+                            {
+                                c.OnTriggerEnter(other);
+                            }
+                            catch (Exception e) when (e is not OutOfMemoryException)
+                            {
+                                world.ReportFault(c, e); // the other contacts and the rest of the frame go on
+                            }
                         }
                     }
                 }

@@ -647,6 +647,7 @@ public sealed partial class World
         _updatables.RemoveAll(static c => c.IsRemoved);
         _animated.RemoveAll(static c => c.IsRemoved);
         _startQueue.RemoveAll(static c => c.IsRemoved);
+        _registered.RemoveWhere(static c => c.IsRemoved); // else every removed component stays reachable for the run
         foreach (var root in Roots)
         {
             DetachRemovedTree(root);

@@ -46,7 +46,14 @@ public sealed class DelayedCalls
                 }
                 else
                 {
-                    e.Method.Action!(e.Target);
+                    try
+                    {
+                        e.Method.Action!(e.Target);
+                    }
+                    catch (Exception fault) when (fault is not OutOfMemoryException)
+                    {
+                        _world.ReportFault(e.Target, fault); // the other calls due and the rest of the frame go on
+                    }
                 }
             }
         }

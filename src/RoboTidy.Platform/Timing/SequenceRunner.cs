@@ -15,7 +15,14 @@ public sealed class SequenceHandle
 
     internal long ResumeFrame { get; set; }
 
-    public bool IsRunning { get; internal set; } = true;
+    private bool _running = true;
+
+    /// <summary>Whether steps are still to come: false once the method returned, it was stopped, or its owner is gone.</summary>
+    public bool IsRunning
+    {
+        get => _running && !Owner.IsRemoved && !Owner.gameObject.IsDestroyed;
+        internal set => _running = value;
+    }
 
     public void Stop() => IsRunning = false;
 }
@@ -74,7 +81,18 @@ public sealed class SequenceRunner
             return;
         }
 
-        if (h.Routine.MoveNext())
+        bool more;
+        try
+        {
+            more = h.Routine.MoveNext();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            _world.ReportFault(h.Owner, e); // a step that throws ends its sequence; the frame goes on
+            more = false;
+        }
+
+        if (more)
         {
             h.ResumeFrame = _world.Frame + Math.Max(1, h.Routine.Current.Frames);
         }

@@ -43,6 +43,7 @@ public sealed class CallsByNameTests
     [InlineData(0.25f, 10, 25)]
     [InlineData(2f, 5, 125)]
     [InlineData(1f / 60f, 3, 4)]
+    [InlineData(0.7f, 0, 42)]
     public void A_delayed_call_by_name_runs_once_in_exactly_the_frame_it_is_due(float seconds, long scheduledIn, long expected)
     {
         var w = Stage.NewWorld();

@@ -122,6 +122,20 @@ public sealed class FrameOrderTests
         Assert.Equal(["2: late awake", "3: late start", "3: late update"], Trace.Of(w).Lines());
     }
 
+    [Fact]
+    public void An_object_switched_on_by_an_earlier_per_frame_handler_starts_in_the_next_frame_before_its_first_update()
+    {
+        var w = Stage.NewWorld();
+        var plan = w.Plan(); // its handler runs before the late object's in every frame
+        var late = w.CreateObject("late", active: false);
+        late.AddComponent<Life>();
+        plan.At(3, () => late.SetActive(true));
+
+        w.Steps(5);
+
+        Assert.Equal(["3: late awake", "4: late start", "4: late update", "5: late update"], Trace.Of(w).Lines());
+    }
+
     [Theory]
     [InlineData("itself")]
     [InlineData("its parent")]
@@ -151,6 +165,64 @@ public sealed class FrameOrderTests
         w.Steps(1);
 
         Assert.Equal(["2: a awake", "3: a start", "3: a update", "4: a update", "7: a update"], Trace.Of(w).Lines());
+    }
+
+    /// <summary>Opens a panel: the handler a click, a delayed call or a tween callback runs.</summary>
+    public sealed class Opener : Component
+    {
+        public GameObject? Panel { get; set; }
+
+        public void Open()
+        {
+            Trace.Of(World).Add("open");
+            Panel!.SetActive(true);
+        }
+    }
+
+    [Theory]
+    [InlineData("a click", 0)] // input comes before the starts of the same frame
+    [InlineData("a delayed call", 1)]
+    [InlineData("a tween callback", 1)]
+    public void A_panel_opened_during_a_frame_wakes_at_once_and_starts_before_its_first_update(string openedBy, int startDelay)
+    {
+        const long openFrame = 6;
+        var w = Stage.NewWorld();
+        w.AddCamera();
+        var panel = w.CreateObject("panel", active: false);
+        panel.AddComponent<Life>();
+        var openerObj = w.CreateObject("opener");
+        var opener = openerObj.AddComponent<Opener>();
+        opener.Panel = panel;
+        var button = w.AddCanvas().AddButton("open", new Vector2(0f, -300f));
+        button.AddBinding(new UI.ButtonBinding(openerObj, nameof(Opener), nameof(Opener.Open), null));
+        switch (openedBy)
+        {
+            case "a delayed call":
+                opener.Invoke(nameof(Opener.Open), openFrame / 60f);
+                break;
+            case "a tween callback":
+                w.Tweens.MoveTo(openerObj, new TweenArgs(Vector3.One, 0f, openFrame / 60f, true, nameof(Opener.Open), openerObj));
+                break;
+        }
+
+        w.StepTo(openFrame - 2);
+        if (openedBy == "a click")
+        {
+            w.Down(w.ScreenOf(button.gameObject));
+            w.Step();
+            w.Up(w.ScreenOf(button.gameObject));
+        }
+
+        w.StepTo(openFrame + 2);
+
+        var start = openFrame + startDelay;
+        var expected = new List<string> { $"{openFrame}: open", $"{openFrame}: panel awake", $"{start}: panel start" };
+        for (var f = start; f <= openFrame + 2; f++)
+        {
+            expected.Add($"{f}: panel update");
+        }
+
+        Assert.Equal(expected, Trace.Of(w).Lines().Where(l => !l.Contains("clicked", StringComparison.Ordinal)));
     }
 
     [Fact]

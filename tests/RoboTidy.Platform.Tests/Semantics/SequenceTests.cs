@@ -58,6 +58,8 @@ public sealed class SequenceTests
         ["1 s"] = (Wait.Seconds(1f), 60),
         ["2.5 s"] = (Wait.Seconds(2.5f), 150),
         ["one frame's time"] = (Wait.Seconds(1f / 60f), 1),
+        ["0.7 s"] = (Wait.Seconds(0.7f), 42), // 0.7f is a hair under 0.7: rounding, not truncation
+        ["2.3 s"] = (Wait.Seconds(2.3f), 138),
     };
 
     private static readonly string[] StartPoints = ["before the first frame", "update", "another sequence", "delayed call", "tween callback"];
@@ -191,13 +193,14 @@ public sealed class SequenceTests
         var parent = w.CreateObject("parent");
         var obj = w.CreateObject("s", parent);
         var s = obj.AddComponent<Sequencer>();
+        SequenceHandle handle;
         if (destroyed == "its own step")
         {
-            s.StartSequence(s.SelfDestruct());
+            handle = s.StartSequence(s.SelfDestruct());
         }
         else
         {
-            s.StartSequence(s.Steps(Wait.NextFrame, Wait.Seconds(0.5f), Wait.NextFrame));
+            handle = s.StartSequence(s.Steps(Wait.NextFrame, Wait.Seconds(0.5f), Wait.NextFrame));
             w.Plan().At(10, () =>
             {
                 switch (destroyed)
@@ -219,6 +222,7 @@ public sealed class SequenceTests
 
         Assert.Equal(["0: step 0", "1: step 1"], Trace.Of(w).Lines());
         Assert.Equal(0, w.Sequences.Count);
+        Assert.False(handle.IsRunning, "the handle of a sequence whose owner is gone still says it runs");
     }
 
     [Fact]
