@@ -1,4 +1,5 @@
 using System.Numerics;
+using RoboTidy.Platform.Rendering;
 using RoboTidy.Platform.Tweening;
 
 namespace RoboTidy.Game;
@@ -45,6 +46,11 @@ public sealed class tv_lounge : RoomController
         }
 
         this.SetButtonEnabled("lamp", false);
+        if (Find<SpriteAnimation>("cotion") is { } glow)
+        {
+            glow.enabled = true;
+        }
+
         Drag.MakeDraggable(this, "cotion");
         rebort_objects_panal?.SetActive(true);
     }

@@ -150,8 +150,10 @@ public sealed class RoomDifferencesTests
         Assert.True(g.Object("indicator10").GetComponent<SpriteRenderer>()!.enabled);
         Assert.False(room.rebort_objects_panal!.activeSelf);
 
+        Assert.False(g.Object("cotion").GetComponent<SpriteAnimation>()!.enabled);
         g.Click("lamp");
         Assert.NotNull(g.Object("cotion").GetComponent<Drag>());
+        Assert.True(g.Object("cotion").GetComponent<SpriteAnimation>()!.enabled);
         Assert.True(room.rebort_objects_panal!.activeSelf);
         g.Step(40);
         Assert.Equal(0f, g.Object("lamp").transform.localEulerAngles.Z, 2);
