@@ -69,10 +69,19 @@ public static class Program
             || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
     }
 
+    /// <summary>What the automation driver reads of the game and the simulated adverts.</summary>
+    private static AutomationHooks Hooks(BootedGame game) => new()
+    {
+        GameState = GameSetup.GameState,
+        AdsState = game.Ads.State,
+        SetAdsNetwork = game.Ads.SetNetwork,
+        CloseAdvert = game.Ads.CloseAdvert,
+    };
+
     private static int RunAutomation(Options options, DebugLog log)
     {
         var game = Boot.Start(options, log, new RecordingUrlOpener());
-        var driver = new AutomationDriver(game.World, new AutomationHooks { GameState = GameSetup.GameState });
+        var driver = new AutomationDriver(game.World, Hooks(game));
         using var stdout = new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = false };
         var code = driver.Run(Console.In, stdout);
         game.World.Shutdown();
@@ -87,7 +96,7 @@ public static class Program
             throw new StartupException($"the script {path} does not exist");
         }
 
-        var driver = new AutomationDriver(game.World, new AutomationHooks { GameState = GameSetup.GameState });
+        var driver = new AutomationDriver(game.World, Hooks(game));
         foreach (var line in File.ReadLines(path))
         {
             if (line.Trim().Length > 0 && !line.TrimStart().StartsWith('#'))

@@ -1,4 +1,5 @@
 using RoboTidy.Game;
+using RoboTidy.Platform.Ads;
 using RoboTidy.Platform.App;
 using RoboTidy.Platform.Audio;
 using RoboTidy.Platform.Content;
@@ -14,8 +15,8 @@ public sealed class StartupException(string message, int exitCode = 1) : Excepti
     public int ExitCode { get; } = exitCode;
 }
 
-/// <summary>The game, ready to run: its world, content and sounds.</summary>
-public sealed record BootedGame(World World, ContentFolder Content, SoundManifest Sounds);
+/// <summary>The game, ready to run: its world, content, sounds and simulated ad services.</summary>
+public sealed record BootedGame(World World, ContentFolder Content, SoundManifest Sounds, AdService Ads);
 
 /// <summary>Puts the game together: content (checked whole before anything runs), progress store, world, first scene.</summary>
 public static class Boot
@@ -72,7 +73,17 @@ public static class Boot
         });
         // Automation records from the very first scene load on.
         world.Events.Recording = options.Automation;
+
+        // The ad services come before the first scene, so that their frame step runs ahead of the game's handlers.
+        var ads = AdService.Install(world, new AdNetworkOptions { Mode = AdNetworkModeOf(options.Ads) });
         world.LoadSceneNow(start);
-        return new BootedGame(world, folder, sounds);
+        return new BootedGame(world, folder, sounds, ads);
     }
+
+    private static AdNetworkMode AdNetworkModeOf(AdsMode mode) => mode switch
+    {
+        AdsMode.Offline => AdNetworkMode.Offline,
+        AdsMode.Off => AdNetworkMode.Off,
+        _ => AdNetworkMode.Online,
+    };
 }
