@@ -68,13 +68,13 @@ def job(tool, frames):
             {"cmd": "step", "frames": frames}]
 
 
-def shoot(name, script, scene="Selection_scene"):
+def shoot(name, script, scene="Selection_scene", ads="off"):
     out = os.path.join(ROOT, "docs", "screens", name + ".png")
     with tempfile.NamedTemporaryFile("w", suffix=".txt", delete=False) as f:
         f.write("\n".join(json.dumps(l) for l in script) + "\n")
     data = tempfile.mkdtemp()
     cmd = ["xvfb-run", "-a", "-s", "-screen 0 1600x1100x24", "dotnet", DLL, "--scene", scene, "--script", f.name,
-           "--screenshot", out, "--frames", "2", "--data-dir", data, "--mute"]
+           "--screenshot", out, "--frames", "2", "--data-dir", data, "--mute", "--ads", ads]
     subprocess.run(cmd, check=True, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
     print("wrote", os.path.relpath(out, ROOT))
 
@@ -83,6 +83,9 @@ if __name__ == "__main__":
     os.makedirs(os.path.join(ROOT, "docs", "screens"), exist_ok=True)
     shoot("main_menu", [{"cmd": "step", "frames": 60}], scene="MainMenu")
     shoot("selection", [{"cmd": "prefs", "set": {"LevelCompleted": 1}}, {"cmd": "step", "frames": 30}])
+    # An interstitial as it covers the bathroom (the simulated advert network online).
+    shoot("advert", [{"cmd": "step", "frames": 90}, {"cmd": "click", "name": "PlayButton"}, {"cmd": "step", "frames": 260},
+                     {"cmd": "click", "name": "BathroomButton"}, {"cmd": "step", "frames": 60}], scene="MainMenu", ads="online")
     for room, (scene, button) in ROOMS.items():
         start = [{"cmd": "prefs", "set": {"LevelCompleted": 3}}, {"cmd": "step", "frames": 2}, {"cmd": "click", "name": button},
                  {"cmd": "step", "frames": 100}]
