@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
 
 namespace RoboTidy.Platform.Scene;
@@ -28,6 +27,49 @@ public static class MethodCache
 
     public static ResolvedMethod Resolve(Type type, string name) => Cache.GetOrAdd((type, name), static key => Build(key.Item1, key.Item2));
 
+    private static TDelegate Bind<TDelegate>(string maker, Type type, MethodInfo method)
+        where TDelegate : Delegate =>
+        (TDelegate)typeof(MethodCache).GetMethod(maker, BindingFlags.NonPublic | BindingFlags.Static)!
+            .MakeGenericMethod(type).Invoke(null, new object[] { method })!;
+
+    // Methods that return a value are called through reflection (rare, and never on the per-frame path).
+    private static Action<Component> ActionOf<T>(MethodInfo m)
+        where T : Component
+    {
+        if (m.ReturnType != typeof(void))
+        {
+            return c => m.Invoke(c, null);
+        }
+
+        var call = m.CreateDelegate<Action<T>>();
+        return c => call((T)c);
+    }
+
+    private static Action<Component, int> ActionIntOf<T>(MethodInfo m)
+        where T : Component
+    {
+        if (m.ReturnType != typeof(void))
+        {
+            return (c, arg) => m.Invoke(c, new object[] { arg });
+        }
+
+        var call = m.CreateDelegate<Action<T, int>>();
+        return (c, arg) => call((T)c, arg);
+    }
+
+    private static Func<Component, IEnumerator<Wait>> SequenceOf<T>(MethodInfo m)
+        where T : Component
+    {
+        if (m.ReturnType == typeof(IEnumerator<Wait>))
+        {
+            var call = m.CreateDelegate<Func<T, IEnumerator<Wait>>>();
+            return c => call((T)c);
+        }
+
+        // A method declared with a more specific enumerator type: call it through reflection, once per start.
+        return c => (IEnumerator<Wait>)m.Invoke(c, null)!;
+    }
+
     private static ResolvedMethod Build(Type type, string name)
     {
         MethodInfo? noArgs = null;
@@ -53,26 +95,20 @@ public static class MethodCache
             }
         }
 
-        var self = Expression.Parameter(typeof(Component), "self");
-        var typed = Expression.Convert(self, type);
+        // Open-instance delegates made once per type and name: cheap to make (no code generation) and to call.
         if (noArgs is not null)
         {
-            var call = Expression.Call(typed, noArgs);
             if (typeof(IEnumerator<Wait>).IsAssignableFrom(noArgs.ReturnType))
             {
-                var seq = Expression.Lambda<Func<Component, IEnumerator<Wait>>>(Expression.Convert(call, typeof(IEnumerator<Wait>)), self).Compile();
-                return new ResolvedMethod(MethodShape.Sequence, null, null, seq);
+                return new ResolvedMethod(MethodShape.Sequence, null, null, Bind<Func<Component, IEnumerator<Wait>>>(nameof(SequenceOf), type, noArgs));
             }
 
-            var action = Expression.Lambda<Action<Component>>(call, self).Compile();
-            return new ResolvedMethod(MethodShape.Action, action, null, null);
+            return new ResolvedMethod(MethodShape.Action, Bind<Action<Component>>(nameof(ActionOf), type, noArgs), null, null);
         }
 
         if (intArg is not null)
         {
-            var arg = Expression.Parameter(typeof(int), "arg");
-            var action = Expression.Lambda<Action<Component, int>>(Expression.Call(typed, intArg, arg), self, arg).Compile();
-            return new ResolvedMethod(MethodShape.ActionInt, null, action, null);
+            return new ResolvedMethod(MethodShape.ActionInt, null, Bind<Action<Component, int>>(nameof(ActionIntOf), type, intArg), null);
         }
 
         return ResolvedMethod.Missing;
