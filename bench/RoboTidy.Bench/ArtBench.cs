@@ -57,7 +57,7 @@ public static class ArtBench
         return 0;
     }
 
-    private static List<string> SpritesOf(string sceneFile)
+    internal static List<string> SpritesOf(string sceneFile)
     {
         var found = new HashSet<string>(StringComparer.Ordinal);
         void Walk(JsonElement e)

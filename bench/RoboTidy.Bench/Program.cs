@@ -13,8 +13,19 @@ const string Usage = """
       harness   quick frame-time check without BenchmarkDotNet: mean, p50, p99 and bytes per frame
       art       rasterising each scene's SVG art at a 1200x800 window, in parallel as the game does (after a
                 warm-up), per scene
+      art-detail  every scene's art parsed and drawn on one thread, three passes: parse and draw totals per
+                scene, cold (first pass) and warm
+      art-parallel [N] [nogc]  each scene's art in parallel as the window does and largest-first, with the
+                sum of the per-file times, the slowest file and the garbage collections (three passes); N caps
+                the workers of the largest-first way, nogc runs each scene inside a no-GC region
+      art-warmup none|small|game  a warm-up drawing, then the main menu's and the bathroom's art, cold
       visits    each finished room played headless from its start to the loading bar: frames per second
                 of game logic and bytes allocated per frame while the robot works
+      startup [methods]  the game's boot before its window (scenes read and checked, world, main menu), cold
+                and warm; with "methods": resolving every component method by name, cold
+      drawlist [SCENE [FRAMES [FILE]]]
+                one frame's sprite draws of SCENE (default bathroom_scene, after 300 frames) at 1200x800 as a
+                tab-separated file (default /tmp/robotidy-bare/drawlist.tsv) for bench/RoboTidy.BareWindow
     """;
 
 if (args.Length == 0)
@@ -42,8 +53,18 @@ switch (args[0])
         return FrameHarness.Run(Console.Out);
     case "art":
         return ArtBench.Run(Console.Out);
+    case "art-detail":
+        return ArtDetailBench.Run(Console.Out);
+    case "art-parallel":
+        return ArtParallelBench.Run(Console.Out, rest);
+    case "art-warmup":
+        return ArtWarmupBench.Run(Console.Out, rest);
     case "visits":
         return RoomVisitBench.Run(Console.Out);
+    case "startup":
+        return StartupBench.Run(Console.Out, rest);
+    case "drawlist":
+        return DrawListDump.Run(Console.Out, rest);
     default:
         Console.Error.WriteLine($"unknown benchmark '{args[0]}'");
         Console.Error.WriteLine(Usage);

@@ -49,9 +49,11 @@ internal sealed class GameFont : IDisposable
         // Raylib's atlas is white with coverage in alpha; premultiplying it lets text share the sprites' blending.
         var image = Raylib.LoadImageFromTexture(font.Texture);
         Raylib.ImageAlphaPremultiply(ref image);
+
+        // Mipmaps made on the CPU before the upload: building them on the GPU costs far more under software GL.
+        Raylib.ImageMipmaps(ref image);
         _texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref _texture);
         Raylib.SetTextureFilter(_texture, ownsFont ? TextureFilter.Trilinear : TextureFilter.Point);
         Raylib.SetTextureWrap(_texture, TextureWrap.Clamp);
     }

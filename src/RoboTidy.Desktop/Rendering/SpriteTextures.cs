@@ -193,7 +193,19 @@ internal sealed class SpriteTextures : IDisposable
         if (!t.Mipmapped && t.Height > height * 1.5f)
         {
             t.Mipmapped = true;
-            Raylib.GenTextureMipmaps(ref t.Texture);
+
+            // Mipmaps made on the CPU and uploaded with the picture: building them on the GPU costs far more under
+            // software GL, and this runs on the main thread in the middle of a frame.
+            var image = Raylib.LoadImageFromTexture(t.Texture);
+            Raylib.ImageMipmaps(ref image);
+            var mipmapped = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+            if (Raylib.IsTextureValid(mipmapped))
+            {
+                Raylib.UnloadTexture(t.Texture);
+                t.Texture = mipmapped;
+            }
+
             Raylib.SetTextureFilter(t.Texture, TextureFilter.Trilinear);
         }
 
@@ -238,7 +250,29 @@ internal sealed class SpriteTextures : IDisposable
         var rasterise = Task.Run(() =>
         {
             var own = Stopwatch.StartNew();
-            Parallel.ForEach(work, job => RasteriseJob(job.Key, job.Value, scale, results));
+            // A scene's art allocates a few tens of megabytes at once; collections in the middle would stop every
+            // worker, so the burst runs in a no-collection region when the runtime grants one.
+            var noGc = false;
+            try
+            {
+                noGc = work.Length > 4 && GC.TryStartNoGCRegion(240L << 20);
+            }
+            catch (Exception e) when (e is ArgumentOutOfRangeException or InvalidOperationException)
+            {
+                noGc = false;
+            }
+
+            try
+            {
+                Parallel.ForEach(work, job => RasteriseJob(job.Key, job.Value, scale, results));
+            }
+            finally
+            {
+                if (noGc && System.Runtime.GCSettings.LatencyMode == System.Runtime.GCLatencyMode.NoGCRegion)
+                {
+                    GC.EndNoGCRegion();
+                }
+            }
             return own.ElapsedMilliseconds;
         });
         meanwhile?.Invoke();
@@ -305,35 +339,54 @@ internal sealed class SpriteTextures : IDisposable
     }
 
     /// <summary>
-    /// Parses and rasterises a tiny drawing on a worker thread, so the SVG and Skia code is compiled and ready by
-    /// the time the first scene's art is rasterised.
+    /// The warm-up drawing: small, but with every kind of element and attribute the game's art uses (gradients,
+    /// a blur filter, a clip path, groups with transforms, polygons, dashed lines, arcs, caps and joins), so that
+    /// parsing and drawing the first real scene finds that code compiled (bench/README.md, "Desktop window").
     /// </summary>
-    public static void WarmUp() => ThreadPool.UnsafeQueueUserWorkItem(
-        static _ =>
+    internal const string WarmUpDrawing = """
+        <svg xmlns="http://www.w3.org/2000/svg" version="1.1" width="64" height="64" viewBox="0 0 64 64">
+        <defs>
+        <linearGradient id="g" x1="0" y1="0" x2="0" y2="1"><stop offset="0" stop-color="#ffffff"/><stop offset="1" stop-color="#203040" stop-opacity="0.5"/></linearGradient>
+        <radialGradient id="r" cx="0.5" cy="0.5" r="0.5"><stop offset="0" stop-color="#fff3c2" stop-opacity="0.75"/><stop offset="1" stop-color="#fff3c2" stop-opacity="0"/></radialGradient>
+        <filter id="b" x="-50%" y="-50%" width="200%" height="200%"><feGaussianBlur stdDeviation="3"/></filter>
+        <clipPath id="c"><rect x="2" y="2" width="60" height="60" rx="8"/></clipPath>
+        </defs>
+        <g transform="translate(1 1) rotate(4 32 32) scale(0.95)" clip-path="url(#c)" opacity="0.95">
+        <rect x="1" y="1" width="60" height="60" rx="6" fill="url(#g)" stroke="#2b2b3a" stroke-width="1.5" stroke-linecap="round" stroke-linejoin="round"/>
+        <ellipse cx="32" cy="50" rx="20" ry="6" fill="#000000" opacity="0.3" filter="url(#b)"/>
+        <circle cx="32" cy="30" r="12" fill="url(#r)" fill-opacity="0.8" stroke="#a05000" stroke-width="1"/>
+        <polygon points="10,50 20,30 30,50" fill="#00aa88" stroke="#006633" stroke-width="2" stroke-linejoin="round"/>
+        <line x1="8" y1="8" x2="56" y2="16" stroke="#ff0000" stroke-width="3" stroke-linecap="round" stroke-dasharray="4 2"/>
+        <path d="M8 40 C16 20 48 20 56 40 Q32 60 8 40 Z M20 10 A6 6 0 1 1 32 10 L40 12 H44 V18 l2 2 z" fill="#ffaa00" stroke="#aa5500" stroke-width="2" stroke-linecap="round" stroke-linejoin="round"/>
+        </g>
+        </svg>
+        """;
+
+    /// <summary>
+    /// Parses and rasterises the warm-up drawing on a worker thread, so the SVG and Skia code is compiled and ready
+    /// by the time the first scene's art is rasterised.
+    /// </summary>
+    public static void WarmUp() => ThreadPool.UnsafeQueueUserWorkItem(static _ => WarmUpWith(WarmUpDrawing), null);
+
+    /// <summary>Parses and draws one SVG text on this thread (the warm-up; the benchmarks call it directly).</summary>
+    internal static void WarmUpWith(string drawing)
+    {
+        try
         {
-            try
+            using var svg = new Svg.Skia.SKSvg();
+            var picture = svg.FromSvg(drawing);
+            if (picture is not null)
             {
-                using var svg = new Svg.Skia.SKSvg();
-                var picture = svg.FromSvg("""
-                    <svg xmlns="http://www.w3.org/2000/svg" width="16" height="16" viewBox="0 0 16 16">
-                    <defs><linearGradient id="g"><stop offset="0" stop-color="#fff"/><stop offset="1" stop-color="#000"/></linearGradient></defs>
-                    <rect x="1" y="1" width="14" height="14" rx="3" fill="url(#g)" stroke="#333" stroke-width="1"/>
-                    <circle cx="8" cy="8" r="3" fill="#f80" opacity="0.5"/><path d="M2 14 Q8 2 14 14" fill="none" stroke="#0af"/>
-                    </svg>
-                    """);
-                if (picture is not null)
-                {
-                    using var bitmap = new SkiaSharp.SKBitmap(16, 16);
-                    using var canvas = new SkiaSharp.SKCanvas(bitmap);
-                    canvas.DrawPicture(picture);
-                }
+                using var bitmap = new SkiaSharp.SKBitmap(64, 64);
+                using var canvas = new SkiaSharp.SKCanvas(bitmap);
+                canvas.DrawPicture(picture);
             }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                // Only a head start; real art reports its own problems.
-            }
-        },
-        null);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Only a head start; real art reports its own problems.
+        }
+    }
 
     /// <summary>Once per rendered frame: uploads background results and unloads textures nobody needs.</summary>
     public void EndFrame()

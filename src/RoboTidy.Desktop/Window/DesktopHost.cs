@@ -20,13 +20,15 @@ public static class DesktopHost
     public static int Run(World world, WindowOptions options)
     {
         var screenshot = options.ScreenshotPath is not null;
+        var probe = WindowProbe.FromEnvironment(); // measurement hooks, off unless asked for (WindowProbe.cs)
+        probe?.Mark("window code");
 
         // Compiling the SVG code takes longer than opening the window; do it meanwhile.
         SpriteTextures.WarmUp();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
         // Screenshots run unpaced, so they must not wait for the display's refresh.
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | (WindowProbe.UseMsaa ? ConfigFlags.Msaa4xHint : 0);
         if (!screenshot)
         {
             flags |= ConfigFlags.VSyncHint;
@@ -40,6 +42,7 @@ public static class DesktopHost
             return 1;
         }
 
+        probe?.Mark("window open");
         IAudioDevice? audio = null;
         Renderer? renderer = null;
         try
@@ -58,10 +61,12 @@ public static class DesktopHost
             var silentBecause = options.Mute ? "sound is muted" : screenshot ? "sound is off while taking a screenshot" : null;
             audio = RaylibAudio.Open(options.Sounds, silentBecause, world.Log);
             world.Audio = audio;
+            probe?.Mark("sound open");
             renderer = new Renderer(world, options.Content, screenshot);
+            probe?.Mark("renderer made");
             return screenshot
                 ? RunScreenshot(world, renderer, audio as RaylibAudio, options.ScreenshotPath!, options.ScreenshotFrames)
-                : RunInteractive(world, renderer, audio as RaylibAudio);
+                : RunInteractive(world, renderer, audio as RaylibAudio, probe);
         }
         finally
         {
@@ -72,13 +77,13 @@ public static class DesktopHost
         }
     }
 
-    private static int RunInteractive(World world, Renderer renderer, RaylibAudio? audio)
+    private static int RunInteractive(World world, Renderer renderer, RaylibAudio? audio, WindowProbe? probe)
     {
         var pacer = new FramePacer();
         var feed = new PointerFeed();
         var cursorShown = true;
         var stats = new FrameStats();
-        while (!Raylib.WindowShouldClose() && !world.App.QuitRequested)
+        while (!Raylib.WindowShouldClose() && !world.App.QuitRequested && probe?.Done != true)
         {
             if (Raylib.IsWindowMinimized())
             {
@@ -112,8 +117,11 @@ public static class DesktopHost
             audio?.Update();
             Raylib.BeginDrawing();
             renderer.Draw();
-            stats.Add(start, stepped, Stopwatch.GetTimestamp());
+            var submitted = Stopwatch.GetTimestamp();
+            probe?.Drawn();
+            stats.Add(start, stepped, submitted);
             Raylib.EndDrawing();
+            probe?.Presented(start, stepped, submitted, Stopwatch.GetTimestamp());
         }
 
         stats.Report(renderer);
