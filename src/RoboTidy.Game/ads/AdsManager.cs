@@ -13,7 +13,7 @@ namespace RoboTidy.Game;
 /// the network is reachable. The SDK's events arrive on its own thread, so every handler posts its work to the main
 /// thread. In a run without ad services every operation does nothing.
 /// </summary>
-public sealed class AdsManager : Component, IAdsManager
+public sealed class AdsManager : Component, IAdsManager, IRewardedVideoListener
 {
     private static BannerView? bannerView;
     private static InterstitialAd? interstitial;
@@ -186,13 +186,7 @@ public sealed class AdsManager : Component, IAdsManager
         }
 
         rewardHandlersAttached = true;
-        video.OnAdLoaded += HandleRewardBasedVideoLoaded;
-        video.OnAdFailedToLoad += HandleRewardBasedVideoFailedToLoad;
-        video.OnAdOpening += HandleRewardBasedVideoOpened;
-        video.OnAdStarted += HandleRewardBasedVideoStarted;
-        video.OnAdRewarded += HandleRewardBasedVideoRewarded;
-        video.OnAdClosed += HandleRewardBasedVideoClosed;
-        video.OnAdLeavingApplication += HandleRewardBasedVideoLeftApplication;
+        video.Attach(this);
     }
 
     public void Show_Rewarded_Video()

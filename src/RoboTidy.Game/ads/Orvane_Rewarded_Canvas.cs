@@ -13,7 +13,7 @@ namespace RoboTidy.Game;
 /// ready. A press shows the SDK's video, else waits for and shows the placement's. A reward grants nothing; it only
 /// leads to the next request a second later. The handlers come off the shared video when the button goes.
 /// </summary>
-public sealed class Orvane_Rewarded_Canvas : Component
+public sealed class Orvane_Rewarded_Canvas : Component, IRewardedVideoListener
 {
     private RewardBasedVideoAd? rewardBasedVideo;
 
@@ -42,13 +42,7 @@ public sealed class Orvane_Rewarded_Canvas : Component
         rewardBasedVideo = adServices?.Sdk.RewardBasedVideo;
         if (rewardBasedVideo is { } video)
         {
-            video.OnAdLoaded += HandleRewardBasedVideoLoaded;
-            video.OnAdFailedToLoad += HandleRewardBasedVideoFailedToLoad;
-            video.OnAdOpening += HandleRewardBasedVideoOpened;
-            video.OnAdStarted += HandleRewardBasedVideoStarted;
-            video.OnAdRewarded += HandleRewardBasedVideoRewarded;
-            video.OnAdClosed += HandleRewardBasedVideoClosed;
-            video.OnAdLeavingApplication += HandleRewardBasedVideoLeftApplication;
+            video.Attach(this);
         }
 
         RequestRewardBasedVideo();
@@ -164,13 +158,7 @@ public sealed class Orvane_Rewarded_Canvas : Component
             return;
         }
 
-        video.OnAdLoaded -= HandleRewardBasedVideoLoaded;
-        video.OnAdFailedToLoad -= HandleRewardBasedVideoFailedToLoad;
-        video.OnAdOpening -= HandleRewardBasedVideoOpened;
-        video.OnAdStarted -= HandleRewardBasedVideoStarted;
-        video.OnAdRewarded -= HandleRewardBasedVideoRewarded;
-        video.OnAdClosed -= HandleRewardBasedVideoClosed;
-        video.OnAdLeavingApplication -= HandleRewardBasedVideoLeftApplication;
+        video.Detach(this);
         rewardBasedVideo = null;
     }
 }
