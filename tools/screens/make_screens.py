@@ -42,16 +42,21 @@ def drag(name, tag):
             {"cmd": "release"}, {"cmd": "step"}]
 
 
+def enter(button, frames):
+    """From the room selection, with every room unlocked, into a room and a few frames on."""
+    return [{"cmd": "prefs", "set": {"LevelCompleted": 3}}, {"cmd": "step", "frames": 2}, {"cmd": "click", "name": button},
+            {"cmd": "step", "frames": frames}]
+
+
 def sorted_room(scene, button):
-    lines = [{"cmd": "prefs", "set": {"LevelCompleted": 3}}, {"cmd": "step", "frames": 2}, {"cmd": "click", "name": button},
-             {"cmd": "step", "frames": 200}]
+    lines = enter(button, 200)
     found = items(scene)
     for stage in STAGES:
         for tag, name in found:
             if tag == stage:
                 lines += drag(name, tag)
     for repair in ("indicator4", "sceneri", "lamp"):
-        if any(True for _ in [0]) and repair_exists(scene, repair):
+        if repair_exists(scene, repair):
             lines += [{"cmd": "click", "name": repair}, {"cmd": "step", "frames": 40}]
     for tag, name in found:
         if tag == "cotion":
@@ -87,9 +92,7 @@ if __name__ == "__main__":
     shoot("advert", [{"cmd": "step", "frames": 90}, {"cmd": "click", "name": "PlayButton"}, {"cmd": "step", "frames": 260},
                      {"cmd": "click", "name": "BathroomButton"}, {"cmd": "step", "frames": 60}], scene="MainMenu", ads="online")
     for room, (scene, button) in ROOMS.items():
-        start = [{"cmd": "prefs", "set": {"LevelCompleted": 3}}, {"cmd": "step", "frames": 2}, {"cmd": "click", "name": button},
-                 {"cmd": "step", "frames": 100}]
-        shoot(room + "_dirty", start)
+        shoot(room + "_dirty", enter(button, 100))
         base = sorted_room(scene, button)
         shoot(room + "_robot", base + job("wiper", 330))
         clean = list(base)
