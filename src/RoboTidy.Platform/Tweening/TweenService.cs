@@ -12,11 +12,13 @@ namespace RoboTidy.Platform.Tweening;
 /// A request that names a callback stays pending up to and including the frame its callback is delivered in; a
 /// motion without a callback is no longer pending in its last frame, so the same move asked for again exactly as
 /// the previous one ends (a routine swinging between two angles once a second) is a new motion;</item>
-/// <item>when a tween starts moving (after its delay) it reads its start value and takes over the property from
-/// every older tween, which stops moving; a tween that reaches its start after a newer one has already taken
-/// over never moves (the newest request wins);</item>
+/// <item>when a tween starts moving (its delay over) it reads its start value and takes over the property: every
+/// tween of that property that is moving at that moment stops. A tween still in its delay is not touched, and takes
+/// over in its own turn when its delay ends, whichever was requested first: the move that starts last wins (of
+/// two that start in one frame, the later request). A motion in its last frame has arrived rather than being
+/// stopped, so a tween that starts in that frame sets out from its target;</item>
 /// <item>a request that names a callback always gets it, once, at delay + time after it was requested, even if it
-/// stopped moving because a newer tween took over.</item>
+/// stopped moving because another tween took over.</item>
 /// </list>
 /// All times run in whole frames of the fixed step. Tweens die with their object.
 /// </summary>
@@ -25,7 +27,6 @@ public sealed class TweenService
     private readonly World _world;
     private readonly List<Tween> _active = new(256);
     private readonly Stack<Tween> _pool = new(256);
-    private long _serial;
 
     internal TweenService(World world) => _world = world;
 
@@ -74,7 +75,6 @@ public sealed class TweenService
         tween.OnComplete = args.OnComplete;
         tween.OnCompleteTarget = args.OnCompleteTarget;
         tween.RequestFrame = _world.Frame;
-        tween.Serial = ++_serial;
         tween.State = TweenState.Waiting;
         _active.Add(tween);
     }
@@ -101,13 +101,12 @@ public sealed class TweenService
             var elapsed = frame - t.RequestFrame;
             if (t.State == TweenState.Waiting && elapsed >= t.DelayFrames)
             {
-                Begin(t);
+                Begin(t, frame);
             }
 
             if (t.State == TweenState.Moving)
             {
-                var progress = t.TimeFrames == 0 ? 1f : (float)(elapsed - t.DelayFrames) / t.TimeFrames;
-                Apply(t, Easing.ExpoOut(progress));
+                Apply(t, Easing.ExpoOut(Progress(t, frame)));
             }
 
             if (elapsed >= t.DelayFrames + t.TimeFrames)
@@ -136,22 +135,20 @@ public sealed class TweenService
         Compact();
     }
 
-    private void Begin(Tween t)
+    private void Begin(Tween t, long frame)
     {
-        // The newest request wins: a tween that a newer one has already overtaken never moves.
+        // Take over from whatever is moving this property now; tweens still in their delay keep their turn. The one
+        // stopped is first brought to where it stands in this frame, so the hand-over point does not depend on which
+        // of the two the loop reaches first; one in its last frame lands and finishes in its own turn.
         foreach (var other in _active)
         {
-            if (other != t && other.Target == t.Target && other.Property == t.Property && other.State == TweenState.Moving && other.Serial > t.Serial)
+            if (other == t || other.State != TweenState.Moving || other.Target != t.Target || other.Property != t.Property)
             {
-                t.State = TweenState.Superseded;
-                return;
+                continue;
             }
-        }
 
-        foreach (var other in _active)
-        {
-            if (other != t && other.Target == t.Target && other.Property == t.Property && other.Serial < t.Serial
-                && other.State is TweenState.Moving or TweenState.Waiting)
+            Apply(other, Easing.ExpoOut(Progress(other, frame)));
+            if (frame - other.RequestFrame < other.DelayFrames + other.TimeFrames)
             {
                 other.State = TweenState.Superseded;
             }
@@ -166,6 +163,10 @@ public sealed class TweenService
         };
         t.State = TweenState.Moving;
     }
+
+    /// <summary>How far through its motion a tween is in a frame: 0 when it starts moving, 1 (or more) at its end.</summary>
+    private static float Progress(Tween t, long frame) =>
+        t.TimeFrames == 0 ? 1f : (float)(frame - t.RequestFrame - t.DelayFrames) / t.TimeFrames;
 
     private static void Apply(Tween t, float f)
     {
@@ -262,7 +263,6 @@ public sealed class TweenService
         public string? OnComplete;
         public GameObject? OnCompleteTarget;
         public long RequestFrame;
-        public long Serial;
         public TweenState State;
     }
 }

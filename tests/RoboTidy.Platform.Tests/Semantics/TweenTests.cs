@@ -169,6 +169,39 @@ public sealed class TweenTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_same_request_in_the_frame_the_same_motion_ends_is_a_new_swing_unless_it_names_a_callback(bool callback)
+    {
+        // A routine swings a hand between two angles once a second; every request is the one of two seconds before.
+        var w = Stage.NewWorld();
+        var hand = w.CreateObject("hand");
+        var listener = w.CreateObject("listener");
+        listener.AddComponent<Listener>();
+        string? name = callback ? "Done" : null;
+        for (var i = 0; i < 4; i++)
+        {
+            var z = i % 2 == 0 ? 20f : 0f;
+            w.Plan().At(1 + (i * 60), () => w.Tweens.RotateTo(hand, new TweenArgs(new Vector3(0f, 0f, z), 1f, 1f, true, name, listener)));
+        }
+
+        var values = Record(w, hand, TweenProperty.Rotation, 330);
+
+        if (callback)
+        {
+            // Still owed its callback in that frame, so the repeat is dropped: one swing out and back, each called once.
+            Assert.Equal([121, 181], Trace.Of(w).FramesOf("Done"));
+            Assert.Equal(0f, values[241].Z, 3);
+        }
+        else
+        {
+            Assert.Equal([20f, 0f, 20f, 0f], new[] { 121, 181, 241, 301 }.Select(f => values[f].Z));
+        }
+
+        Assert.Equal(0, w.Tweens.Count);
+    }
+
     [Fact]
     public void Tweens_of_different_properties_or_objects_never_stop_each_other()
     {
@@ -231,27 +264,29 @@ public sealed class TweenTests
         }
     }
 
-    public static TheoryData<float, float, long, float, float> SupersededRequests => new()
+    public static TheoryData<float, float, long, float, float, string> OverlappingRequests => new()
     {
-        // older delay, older time, newer requested in, newer delay, newer time
-        { 0f, 1f, 10, 0f, 0.25f }, // the newer ends first
-        { 0f, 1f, 10, 0f, 2f }, // the newer ends last
-        { 0f, 1f, 10, 0.5f, 0.5f }, // the newer takes over in the middle of the older one's motion
-        { 1f, 0.5f, 10, 0f, 0.25f }, // the older is still waiting when the newer starts: it never moves
-        { 0.5f, 0.5f, 5, 0f, 0f }, // the newer jumps at once, in the frame it is asked for
+        // older delay, older time, newer requested in, newer delay, newer time, the one that starts last and so wins
+        { 0f, 1f, 10, 0f, 0.25f, "newer" }, // the newer ends first
+        { 0f, 1f, 10, 0f, 2f, "newer" }, // the newer ends last
+        { 0f, 1f, 10, 0.5f, 0.5f, "newer" }, // the newer takes over in the middle of the older one's motion
+        { 1f, 0.5f, 10, 0f, 0.25f, "older" }, // the older is still waiting while the newer moves, and moves after it
+        { 1f, 0.5f, 10, 0f, 1f, "older" }, // the older's delay ends while the newer is moving: it takes over
+        { 0.5f, 0.5f, 5, 0f, 0f, "older" }, // the newer jumps at once, in the frame it is asked for
     };
 
     [Theory]
-    [MemberData(nameof(SupersededRequests))]
-    public void Each_request_that_names_a_callback_gets_it_once_at_its_own_end_even_when_superseded(
-        float olderDelay, float olderTime, long newerIn, float newerDelay, float newerTime)
+    [MemberData(nameof(OverlappingRequests))]
+    public void Each_request_that_names_a_callback_gets_it_once_at_its_own_end_and_the_last_to_start_wins(
+        float olderDelay, float olderTime, long newerIn, float newerDelay, float newerTime, string winner)
     {
         var w = Stage.NewWorld();
         var obj = w.CreateObject("mop");
         var listener = w.CreateObject("listener");
         listener.AddComponent<Listener>();
+        var olderTo = new Vector3(6f, 6f, 0f);
         var newerTo = new Vector3(-2f, 1f, 0f);
-        w.Tweens.MoveTo(obj, new TweenArgs(new Vector3(6f, 6f, 0f), olderDelay, olderTime, true, "First", listener));
+        w.Tweens.MoveTo(obj, new TweenArgs(olderTo, olderDelay, olderTime, true, "First", listener));
         w.Plan().At(newerIn, () => w.Tweens.MoveTo(obj, new TweenArgs(newerTo, newerDelay, newerTime, true, "Second", listener)));
 
         w.Steps(250);
@@ -260,8 +295,40 @@ public sealed class TweenTests
         var newerEnd = newerIn + (long)Math.Round((newerDelay + newerTime) * 60);
         Assert.Equal([olderEnd], Trace.Of(w).FramesOf("First"));
         Assert.Equal([newerEnd], Trace.Of(w).FramesOf("Second"));
-        Assert.Equal(newerTo, obj.transform.localPosition);
+        Assert.Equal(winner == "older" ? olderTo : newerTo, obj.transform.localPosition);
         Assert.Equal(0, w.Tweens.Count);
+    }
+
+    [Theory]
+    [InlineData(30, 60)] // the newer is half way when the older's delay ends
+    [InlineData(10, 50)] // the newer arrives in the very frame the older's delay ends
+    public void An_older_request_whose_delay_ends_after_a_newer_one_started_moving_takes_over_from_where_it_stands(
+        long newerIn, int newerFrames)
+    {
+        var w = Stage.NewWorld();
+        var obj = w.CreateObject("robot");
+        var listener = w.CreateObject("listener");
+        listener.AddComponent<Listener>();
+        var away = new Vector3(8f, 0f, 0f);
+        var step = new Vector3(0f, 4f, 0f);
+        w.Tweens.MoveTo(obj, new TweenArgs(away, 1f, 1f, true, "Done", listener)); // waits to frame 60, ends in 120
+        w.Plan().At(newerIn, () => w.Tweens.MoveTo(obj, new TweenArgs(step, 0f, newerFrames / 60f, true)));
+
+        var values = Record(w, obj, TweenProperty.Position, 150);
+
+        for (var f = newerIn; f < 60; f++)
+        {
+            AssertNear(step * Easing.ExpoOut((f - newerIn) / (float)newerFrames), values[f], "frame " + f + ", the newer moving");
+        }
+
+        var handover = step * Easing.ExpoOut(Math.Min(1f, (60 - newerIn) / (float)newerFrames));
+        for (var f = 60; f <= 120; f++)
+        {
+            AssertNear(handover + ((away - handover) * Easing.ExpoOut((f - 60) / 60f)), values[f], "frame " + f + ", the older moving");
+        }
+
+        Assert.Equal(away, values[150]);
+        Assert.Equal([120], Trace.Of(w).FramesOf("Done"));
     }
 
     [Theory]
