@@ -148,6 +148,12 @@ internal sealed class PointerRouter
     public Hit HitTest(Vector2 screen)
     {
         var cam = _world.MainCamera;
+        if (cam is not null && !InView(cam, screen))
+        {
+            // The letterbox bars and anything past the window's edge show nothing, so nothing there can be hit.
+            return default;
+        }
+
         var w = cam is null ? screen : Flat(cam.ScreenToWorldPoint(new Vector3(screen, 0)));
         var ui = HitUi(w);
         if (ui is not null)
@@ -159,6 +165,12 @@ internal sealed class PointerRouter
     }
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+
+    private bool InView(Camera cam, Vector2 screen)
+    {
+        var (x, y, width, height) = cam.Viewport(_world.ScreenSize);
+        return screen.X >= x && screen.X <= x + width && screen.Y >= y && screen.Y <= y + height;
+    }
 
     private GameObject? HitUi(Vector2 world)
     {

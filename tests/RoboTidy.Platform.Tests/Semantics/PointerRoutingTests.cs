@@ -343,4 +343,30 @@ public sealed class PointerRoutingTests
         Assert.Equal(["floor down", "floor drag", "floor up"], Trace.Of(w).Entries.Select(e => e.What));
         Assert.Equal("floor", w.PressTarget(Centre)?.name);
     }
+
+    [Theory]
+    [InlineData(1920, 1080, 760f, "in the letterbox bar beside the view")]
+    [InlineData(1350, 900, 760f, "past the window's edge")]
+    [InlineData(1350, 1200, 0f, "in the letterbox bar above the view")]
+    public void Nothing_outside_the_view_can_be_pressed(int width, int height, float x, string where)
+    {
+        // A button and a world area just outside what the camera shows, where the game parks what it keeps off screen.
+        var w = Stage.NewWorld();
+        w.ScreenSize = new Vector2(width, height);
+        w.AddCamera();
+        var y = x == 0f ? 480f : 0f;
+        var hidden = w.AddCanvas().AddButton("hidden", new Vector2(x, y));
+        Pressable(w, "parked", new Vector2(x, y) * (6.4f / 900f), layer: 0);
+        var screen = w.ScreenOf(hidden.gameObject);
+        var (vx, vy, vw, vh) = w.MainCamera!.Viewport(w.ScreenSize);
+        Assert.True(screen.X > vx + vw || screen.Y < vy, $"the probe point {screen} is not {where}");
+
+        Click(w, screen);
+
+        Assert.Null(w.PressTarget(screen));
+        Assert.Empty(Trace.Of(w).Entries);
+        hidden.transform.localPosition = Vector3.Zero;
+        Click(w, w.ScreenOf(hidden.gameObject));
+        Assert.Equal(["clicked hidden"], Trace.Of(w).Entries.Select(e => e.What));
+    }
 }
