@@ -31,7 +31,7 @@ public static class TvLoungeProfile
             Job(JobFlag.Brush3, Sprites("dirt3", "dirt4"), Fast, "dirt4",
                 Stop("dirtbrush"), Play("s_cmpl"), Burst("Gud5"), Stop("Robot1"), Leave),
             Job(JobFlag.Vicume, Sprites("dirt_floor"), Slow, "dirt_floor",
-                Stop("vacuum cleaner"), Play("s_cmpl"), Burst("Gud6"), Stop("Robot1"), Leave),
+                Stop("vacuum cleaner"), Play("s_cmpl"), Burst("Gud6"), Leave, Stop("Robot1")),
         },
         Routines: new RoomRoutines(
             Tools: new[]

@@ -130,6 +130,73 @@ public sealed class RoomDifferencesTests
         Assert.Equal(chime, g.World.Events.Drain().Any(e => e.Kind == "sound.play" && (string?)e.Fields[0].Value == "s_cmpl"));
     }
 
+    private const string Leave = "robot 812,5 after 2 then comebackpanal";
+
+    public static TheoryData<string, JobFlag, string, string> Completions() => new()
+    {
+        { SceneNames.Bathroom, JobFlag.Plas, "tap_water", "hand; burst Gud2; play s_cmpl; stop screwdriver; " + Leave + "; stop Robot1" },
+        { SceneNames.Bathroom, JobFlag.Wiper, "water_floor1", "stop wipersound; burst Gud6; play s_cmpl; " + Leave + "; stop Robot1" },
+        { SceneNames.Bathroom, JobFlag.Brush1, "dirt5", "burst Gud3; play s_cmpl; stop dirtbrush; robot -107.1,112.9 after 2 then movetodirt2" },
+        { SceneNames.Bathroom, JobFlag.Brush2, "dirt1", "play s_cmpl; burst Gud4; stop dirtbrush; robot 114,-10 after 2 then movetodirt3" },
+        { SceneNames.Bathroom, JobFlag.Brush3, "dirt4", "play s_cmpl; burst Gud5; stop dirtbrush; " + Leave + "; stop Robot1" },
+        { SceneNames.Bathroom, JobFlag.Vicume, "dirt_floor", "stop vacuum cleaner; play s_cmpl; burst Gud6; " + Leave + "; stop Robot1" },
+        { SceneNames.Bedroom, JobFlag.Broom, "net", "hand; play s_cmpl; stop Spunch_S; burst Liberate_02 Butterfly; stop Robot1; " + Leave },
+        { SceneNames.Bedroom, JobFlag.Wiper, "water_floor1", "stop wipersound; burst Gud6; play s_cmpl; stop Robot1; " + Leave },
+        { SceneNames.Bedroom, JobFlag.Brush1, "dirt5", "burst Gud3; play s_cmpl; robot -107.1,112.9 after 2 then movetodirt2" },
+        { SceneNames.Bedroom, JobFlag.Brush2, "dirt1", "play s_cmpl; burst Gud4; robot 458,146 after 2 then movetodirt3" },
+        { SceneNames.Bedroom, JobFlag.Brush3, "dirt4", "play s_cmpl; stop dirtbrush; burst Gud5; stop Robot1; " + Leave },
+        { SceneNames.Bedroom, JobFlag.Vicume, "dirt_floor", "stop vacuum cleaner; play s_cmpl; burst Gud6; stop Robot1; " + Leave },
+        { SceneNames.Kitchen, JobFlag.Broom, "net", "hand; burst Liberate_02 Butterfly; play s_cmpl; stop Spunch_S; " + Leave + "; stop Robot1" },
+        { SceneNames.Kitchen, JobFlag.Plas, "brok-wall", "stop hammer; burst Gud2; hand; " + Leave + "; stop Robot1" },
+        { SceneNames.Kitchen, JobFlag.Wiper, "water_floor1", "stop wipersound; burst Gud6; play s_cmpl; " + Leave + "; stop Robot1" },
+        { SceneNames.Kitchen, JobFlag.Brush1, "dirt5", "burst Gud3; play s_cmpl; robot -112,-20 after 1 then movetodirt2" },
+        { SceneNames.Kitchen, JobFlag.Brush2, "dirt1", "play s_cmpl; burst Gud4; robot 453,-40 after 2 then movetodirt3" },
+        { SceneNames.Kitchen, JobFlag.Brush3, "dirt4", "stop dirtbrush; play s_cmpl; stop Robot1; burst Gud5; " + Leave },
+        { SceneNames.Kitchen, JobFlag.Vicume, "dirt_floor", "stop vacuum cleaner; play s_cmpl; burst Gud6; " + Leave + "; stop Robot1" },
+        { SceneNames.TvLounge, JobFlag.Broom, "net", "hand; burst Gud7; play s_cmpl; stop Spunch_S; " + Leave + "; stop Robot1" },
+        { SceneNames.TvLounge, JobFlag.Wiper, "water_floor1", "stop wipersound; burst Gud6; play s_cmpl; " + Leave + "; stop Robot1" },
+        { SceneNames.TvLounge, JobFlag.Brush1, "dirt5", "burst Gud3; play s_cmpl; robot -107.1,112.9 after 2 then movetodirt2" },
+        { SceneNames.TvLounge, JobFlag.Brush2, "dirt1", "play s_cmpl; burst Gud4; robot 458,146 after 2 then movetodirt3" },
+        { SceneNames.TvLounge, JobFlag.Brush3, "dirt4", "stop dirtbrush; play s_cmpl; burst Gud5; stop Robot1; " + Leave },
+        { SceneNames.TvLounge, JobFlag.Vicume, "dirt_floor", "stop vacuum cleaner; play s_cmpl; burst Gud6; " + Leave + "; stop Robot1" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Completions))]
+    public void Each_job_completes_with_its_rooms_actions_in_their_order(string scene, JobFlag flag, string testSprite, string expected)
+    {
+        var (g, room) = Enter(scene, _ => { });
+        g.Object(testSprite).GetComponent<SpriteRenderer>()!.color = new Color(1, 1, 1, 0.001f);
+        g.World.Events.Drain();
+        room.SetFlag(flag, true);
+        g.Step();
+
+        Assert.Equal(expected, string.Join("; ", g.World.Events.Drain().Select(Describe)));
+    }
+
+    /// <summary>One event of the completing frame in the words of the table above.</summary>
+    private static string Describe(Platform.App.PlatformEvent e)
+    {
+        object? Field(string key) => e.Fields.FirstOrDefault(f => f.Key == key).Value;
+        var name = Field("object") as string;
+        switch (e.Kind)
+        {
+            case "sound.play":
+                return "play " + name;
+            case "sound.stop":
+                return "stop " + name;
+            case "particles.play":
+                return "burst " + name;
+            case "tween" when name == RoomController.Names.Hand && (float[])Field("to")! is [0, 0, 0] && (float)Field("delay")! == 1f:
+                return "hand";
+            case "tween" when name == RoomController.Names.Robot && (float)Field("time")! == 1f && (bool)Field("local")!:
+                var to = (float[])Field("to")!;
+                return FormattableString.Invariant($"robot {to[0]},{to[1]} after {Field("delay")} then {Field("oncomplete")}");
+            default:
+                return e.Kind;
+        }
+    }
+
     [Fact]
     public void In_the_tv_lounge_the_lamp_follows_the_scenery_and_only_then_the_cushion_can_be_placed()
     {
