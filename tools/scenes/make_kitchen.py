@@ -40,7 +40,9 @@ objects += [
     room.dirt("dirt_floor", 1.4, -1.45, 0),
     room.dirt("water_floor", -0.2, -1.35, 1),
     room.dirt("water_floor1", -0.2, -1.35, 2, alpha=1.4),
-    room.dirt("dirt5", -1.05, -1.34, 3),
+    # The brush's first spot hands over after only 1 second, so its smudge outlasts the robot's last stroke there
+    # and the hand-over move is the last to start.
+    room.dirt("dirt5", -1.05, -1.34, 3, alpha=1.2),
     room.dirt("dirt3", 1.3, -1.0, 4),
     room.dirt("dirt4", 2.7, -1.0, 5),
     room.dirt("dirt", -0.45, -0.8, 6),
