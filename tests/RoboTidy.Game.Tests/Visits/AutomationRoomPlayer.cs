@@ -43,19 +43,31 @@ internal static class AutomationRoomPlayer
     {
         for (var guard = 0; guard < 60; guard++)
         {
-            var draggable = s.Send("""{"cmd":"with","component":"Drag"}""").GetProperty("objects").EnumerateArray()
-                .Where(o => o.GetProperty("activeInHierarchy").GetBoolean())
-                .Select(o => (Name: o.GetProperty("name").GetString()!, Tag: o.GetProperty("tag").GetString()!))
-                .FirstOrDefault(o => SortingTables.Rules.Any(r => r.Tag == o.Tag));
-            if (draggable.Name is null)
+            var item = SortOne(s);
+            if (item is null)
             {
                 return;
             }
 
-            var rule = SortingTables.Rules.First(r => r.Tag == draggable.Tag);
-            s.DragTo(draggable.Name, (rule.MinX + rule.MaxX) / 2f, (rule.MinY + rule.MaxY) / 2f);
-            Assert.False(AutomationSession.HasComponent(s.Object(draggable.Name), "Drag"), $"'{draggable.Name}' was not dropped into its {draggable.Tag} area");
+            Assert.False(AutomationSession.HasComponent(s.Object(item), "Drag"), $"'{item}' was not dropped into its drop area");
         }
+    }
+
+    /// <summary>Carries one draggable item on screen into the middle of its drop area; its name, or null when none is left.</summary>
+    public static string? SortOne(AutomationSession s)
+    {
+        var draggable = s.Send("""{"cmd":"with","component":"Drag"}""").GetProperty("objects").EnumerateArray()
+            .Where(o => o.GetProperty("activeInHierarchy").GetBoolean())
+            .Select(o => (Name: o.GetProperty("name").GetString()!, Tag: o.GetProperty("tag").GetString()!))
+            .FirstOrDefault(o => SortingTables.Rules.Any(r => r.Tag == o.Tag));
+        if (draggable.Name is null)
+        {
+            return null;
+        }
+
+        var rule = SortingTables.Rules.First(r => r.Tag == draggable.Tag);
+        s.DragTo(draggable.Name, (rule.MinX + rule.MaxX) / 2f, (rule.MinY + rule.MaxY) / 2f);
+        return draggable.Name;
     }
 
     private static bool Pressable(JsonElement obj)
