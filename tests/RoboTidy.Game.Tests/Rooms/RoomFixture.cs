@@ -37,7 +37,12 @@ internal sealed class RoomFixture<T>
     public RoomFixture(string controllerName, IIntStore? store = null)
     {
         GameManager.ResetForNewRun();
-        World = new World(new WorldOptions { Store = store ?? new MemoryIntStore(), Audio = new SilentAudio(new Dictionary<string, double> { ["clip"] = 1.0 }) });
+        World = new World(new WorldOptions
+        {
+            Store = store ?? new MemoryIntStore(),
+            Audio = new SilentAudio(new Dictionary<string, double> { ["clip"] = 1.0 }),
+            Scenes = new NextScenes(),
+        });
         World.Events.Recording = true;
         World.CreateObject("Main Camera").AddComponent<Camera>();
 
@@ -137,4 +142,12 @@ internal sealed class RoomFixture<T>
 
     public static string? Field(Platform.App.PlatformEvent e, string key) =>
         e.Fields.FirstOrDefault(f => f.Key == key).Value?.ToString();
+
+    /// <summary>The scenes a room leads to, empty: leaving the room loads one and records it.</summary>
+    private sealed class NextScenes : ISceneSource
+    {
+        public bool HasScene(string sceneName) => sceneName is SceneNames.Selection or SceneNames.MainMenu;
+
+        public IReadOnlyList<GameObject> Build(World world, string sceneName) => Array.Empty<GameObject>();
+    }
 }

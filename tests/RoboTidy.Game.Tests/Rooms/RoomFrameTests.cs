@@ -169,10 +169,13 @@ public sealed class RoomFrameTests
         Assert.False(r.LoadingPanel.activeSelf);
         _ = game;
 
+        r.Step(30);
+        Assert.DoesNotContain(r.Events(), e => e.Kind == "scene.load");
         r.World.Store.SetInt(ProgressKeys.Load, 1);
         r.Step();
         Assert.Equal(0, r.World.Store.GetInt(ProgressKeys.Load));
-        Assert.Contains(r.Events(), e => e.Kind == "scene.load" || r.World.PendingScene is null);
+        var loads = r.Events().Where(e => e.Kind == "scene.load").Select(e => RoomFixture<washroom>.Field(e, "scene"));
+        Assert.Equal([SceneNames.Selection], loads);
     }
 
     [Fact]
