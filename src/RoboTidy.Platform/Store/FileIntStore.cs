@@ -266,8 +266,18 @@ public sealed class FileIntStore : IIntStore
         string? temp = null;
         try
         {
-            Directory.CreateDirectory(_directory);
             byte[] content = ProgressFileFormat.Encode(_values);
+            if (content.Length > ProgressFileFormat.MaxFileBytes)
+            {
+                // Written, it would be set aside as damaged at the next start, and every value with it.
+                _waitForChange = true;
+                _lastWriteFailed = true;
+                _log.WriteOnce($"could not save progress file {FilePath} (the values would take more than the {ProgressFileFormat.MaxFileBytes} bytes "
+                    + "the game reads back); the file on disk is kept as it was, and this session's progress is kept in memory only");
+                return;
+            }
+
+            Directory.CreateDirectory(_directory);
 
             using (var stream = CreateTemp(out temp))
             {

@@ -18,7 +18,10 @@ namespace RoboTidy.Platform.Store;
 /// </summary>
 internal static class ProgressFileFormat
 {
-    /// <summary>Anything bigger is not a file we wrote: a few keys take well under a kilobyte.</summary>
+    /// <summary>
+    /// The largest file the reader accepts and the writer writes: a few keys take well under a kilobyte, so anything
+    /// bigger is not a file we wrote.
+    /// </summary>
     public const int MaxFileBytes = 1 << 20;
 
     private const string ChecksumPrefix = "crc32 ";

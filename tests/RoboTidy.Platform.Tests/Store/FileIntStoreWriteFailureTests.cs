@@ -145,6 +145,43 @@ public sealed class FileIntStoreWriteFailureTests : IDisposable
         Assert.Equal(2, store.Snapshot().Count);
     }
 
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    [InlineData(5000, false)]
+    public void A_save_larger_than_the_reader_accepts_is_refused_and_the_old_file_kept(int bytesOverLimit, bool saved)
+    {
+        byte[] oldFile = SaveOldFile();
+        var store = FileIntStore.Open(_folder.Path, _log);
+        // One key of plain letters: the file is its header, "key=7\n" and the checksum line.
+        int fixedPart = ProgressFileFormat.Encode([new("k", 7), new("LevelCompleted", 2), new("load", 1)]).Length - 1;
+        string key = new('k', ProgressFileFormat.MaxFileBytes + bytesOverLimit - fixedPart);
+
+        store.SetInt(key, 7);
+        store.EndOfFrame();
+        store.SetInt(key, 8); // a later change and the final save are refused the same way, without another line
+        store.EndOfFrame();
+        store.Flush();
+
+        var reopened = FileIntStore.Open(_folder.Path, new DebugLog());
+        Assert.Equal(8, store.GetInt(key));
+        Assert.Empty(TempFiles());
+        if (saved)
+        {
+            Assert.Equal(ProgressFileFormat.MaxFileBytes, new FileInfo(_folder.StoreFile).Length);
+            Assert.Equal(8, reopened.GetInt(key));
+            Assert.Empty(_log.Pending);
+        }
+        else
+        {
+            Assert.Equal(oldFile, File.ReadAllBytes(_folder.StoreFile));
+            Assert.Equal((2, 1), (reopened.GetInt("LevelCompleted"), reopened.GetInt("load")));
+            Assert.True(store.HasUnsavedChanges);
+            AssertOneSaveFailureLine(_log, _folder.StoreFile);
+            Assert.Contains($"more than the {ProgressFileFormat.MaxFileBytes} bytes", _log.Pending[0].Text);
+        }
+    }
+
     [Fact]
     public void Read_only_folder_keeps_the_old_file()
     {
