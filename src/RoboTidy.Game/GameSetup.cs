@@ -16,6 +16,35 @@ public static class GameSetup
         return registry;
     }
 
+    /// <summary>Every scene the game's code can load, with what loads it; the content is refused at start without one.</summary>
+    public static IReadOnlyList<SceneReference> LoadedScenes()
+    {
+        var scenes = new List<SceneReference>
+        {
+            new(FirstScene, "as its first scene"),
+            new(MainMenu.NextScene, $"after the loading bar of {nameof(MainMenu)}"),
+        };
+        foreach (var room in Rooms.All)
+        {
+            scenes.Add(new(room.Scene, $"when room {room.Number} is chosen on the selection screen ({nameof(SelectionScene)})"));
+        }
+
+        foreach (var (controller, profile) in RoomTables)
+        {
+            scenes.Add(new(profile.NextScene, $"after the loading bar of {controller}"));
+        }
+
+        return scenes;
+    }
+
+    private static readonly (string Controller, RoomProfile Profile)[] RoomTables =
+    {
+        (nameof(washroom), BathroomProfile.Instance),
+        (nameof(bedroom), BedroomProfile.Instance),
+        (nameof(kitchen), KitchenProfile.Instance),
+        (nameof(tv_lounge), TvLoungeProfile.Instance),
+    };
+
     /// <summary>The shared game state by field name, plus the current room number.</summary>
     public static IReadOnlyList<KeyValuePair<string, object?>> GameState()
     {

@@ -50,7 +50,7 @@ internal sealed class GameFixture
         var root = ContentFolder.FindDefault() ?? throw new InvalidOperationException("content folder not found above the test binaries");
         var folder = new ContentFolder(root);
         var errors = new List<string>();
-        var scenes = ContentScenes.Load(folder, GameSetup.CreateRegistry(), new SvgSpriteCatalog(folder), errors);
+        var scenes = ContentScenes.Load(folder, GameSetup.CreateRegistry(), new SvgSpriteCatalog(folder), errors, GameSetup.LoadedScenes());
         Assert.True(scenes is not null, string.Join("\n", errors));
         return (folder, scenes!);
     }

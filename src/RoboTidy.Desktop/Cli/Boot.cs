@@ -28,7 +28,7 @@ public static class Boot
         var folder = new ContentFolder(root);
         var sprites = new SvgSpriteCatalog(folder);
         var errors = new List<string>();
-        var scenes = ContentScenes.Load(folder, GameSetup.CreateRegistry(), sprites, errors);
+        var scenes = ContentScenes.Load(folder, GameSetup.CreateRegistry(), sprites, errors, GameSetup.LoadedScenes());
         if (scenes is null)
         {
             var shown = errors.Take(25).ToList();

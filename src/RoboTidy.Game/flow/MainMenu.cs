@@ -6,6 +6,9 @@ namespace RoboTidy.Game;
 /// <summary>The title screen: starts the music, hides the banner, opens the store pages, and on play shows its loading panel.</summary>
 public sealed class MainMenu : Component
 {
+    /// <summary>The scene the full loading bar leads to.</summary>
+    public const string NextScene = SceneNames.Selection;
+
     protected override void Start()
     {
         this.SetCameraAspect(1.5f);
@@ -28,7 +31,7 @@ public sealed class MainMenu : Component
         if (this.GetPref(ProgressKeys.Load) == 1)
         {
             this.SetPref(ProgressKeys.Load, 0);
-            World.LoadScene(SceneNames.Selection);
+            World.LoadScene(NextScene);
         }
     }
 

@@ -27,8 +27,12 @@ public sealed class ContentScenes : ISceneSource
 
     public IEnumerable<string> SceneNames => _plans.Keys;
 
-    /// <summary>Reads and checks every scene; returns null and fills errors when anything is wrong.</summary>
-    public static ContentScenes? Load(ContentFolder folder, ComponentRegistry registry, ISpriteCatalog? sprites, List<string> errors)
+    /// <summary>
+    /// Reads and checks every scene, and that every scene in <paramref name="loaded"/> (the scenes the program's code
+    /// can load) is there; returns null and fills errors when anything is wrong.
+    /// </summary>
+    public static ContentScenes? Load(
+        ContentFolder folder, ComponentRegistry registry, ISpriteCatalog? sprites, List<string> errors, IEnumerable<SceneReference>? loaded = null)
     {
         if (!Directory.Exists(folder.Root))
         {
@@ -45,9 +49,11 @@ public sealed class ContentScenes : ISceneSource
         var before = errors.Count;
         var loader = new SceneLoader(registry, folder, errors, sprites);
         var plans = new Dictionary<string, ScenePlan>(StringComparer.Ordinal);
+        var files = new List<string>();
         foreach (var file in Directory.EnumerateFiles(folder.ScenesDir, "*.json").Order(StringComparer.Ordinal))
         {
             var name = Path.GetFileNameWithoutExtension(file);
+            files.Add(name);
             var plan = loader.Load(name, file);
             if (plan is not null)
             {
@@ -60,8 +66,33 @@ public sealed class ContentScenes : ISceneSource
             errors.Add($"{folder.ScenesDir}: there are no scene files (*.json)");
         }
 
+        CheckLoadedScenes(folder, files, loaded, errors);
+
         var settings = LoadSettings(folder, errors);
         return errors.Count > before ? null : new ContentScenes(folder, plans, settings);
+    }
+
+    /// <summary>Reports each scene the code can load that has no file; a file that failed to load has said why already.</summary>
+    private static void CheckLoadedScenes(ContentFolder folder, List<string> files, IEnumerable<SceneReference>? loaded, List<string> errors)
+    {
+        if (loaded is null)
+        {
+            return;
+        }
+
+        foreach (var scene in loaded.GroupBy(r => r.Scene, StringComparer.Ordinal))
+        {
+            if (files.Contains(scene.Key, StringComparer.Ordinal))
+            {
+                continue;
+            }
+
+            var path = Path.Combine(folder.ScenesDir, scene.Key + ".json");
+            var alike = files.FirstOrDefault(f => string.Equals(f, scene.Key, StringComparison.OrdinalIgnoreCase));
+            var hint = alike is null ? "" : $" (there is a {alike}.json, but scene names must match exactly)";
+            errors.Add($"{path}: the scene '{scene.Key}' is missing{hint}; the game loads it {string.Join(", ", scene.Select(r => r.LoadedBy).Distinct())}. "
+                + "Put the scene file back, or restore the game's content folder");
+        }
     }
 
     private static Dictionary<string, string> LoadSettings(ContentFolder folder, List<string> errors)

@@ -114,4 +114,30 @@ public sealed class SceneLoaderTests : IDisposable
         Assert.Null(ContentScenes.Load(new ContentFolder(Path.Combine(_root, "nowhere")), ComponentRegistry.WithPlatformTypes(), null, errors));
         Assert.Contains("does not exist", Assert.Single(errors), StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData(new[] { "Menu", "Room" }, new string[0])]
+    [InlineData(new[] { "Menu" }, new[] { "Room.json: the scene 'Room' is missing; the game loads it when the card is chosen, after the other room." })]
+    [InlineData(new[] { "Menu", "room" }, new[] { "Room.json: the scene 'Room' is missing (there is a room.json, but scene names must match exactly)" })]
+    [InlineData(new[] { "Menu", "Room!" }, new[] { "Room.json: /x: component Nope" })] // present but broken: its own problem, not "missing"
+    public void Every_scene_the_code_can_load_must_be_there(string[] files, string[] expected)
+    {
+        foreach (var name in files)
+        {
+            var broken = name.EndsWith('!');
+            var body = broken ? """{ "objects": [ { "name": "x", "components": [ { "type": "Nope" } ] } ] }""" : """{ "objects": [] }""";
+            File.WriteAllText(Path.Combine(_root, "scenes", name.TrimEnd('!') + ".json"), body);
+        }
+
+        var errors = new List<string>();
+        SceneReference[] loaded = { new("Menu", "as its first scene"), new("Room", "when the card is chosen"), new("Room", "after the other room") };
+        var scenes = ContentScenes.Load(new ContentFolder(_root), ComponentRegistry.WithPlatformTypes(), null, errors, loaded);
+
+        Assert.Equal(expected.Length == 0, scenes is not null);
+        Assert.Equal(expected.Length, errors.Count);
+        for (var i = 0; i < expected.Length; i++)
+        {
+            Assert.Contains(expected[i], errors[i], StringComparison.Ordinal);
+        }
+    }
 }

@@ -1,0 +1,28 @@
+namespace RoboTidy.Desktop.Tests;
+
+/// <summary>The program refuses content that lacks a scene the game can load, before anything runs.</summary>
+public sealed class ContentCheckTests
+{
+    [Fact]
+    public void Content_without_a_room_scene_is_refused_at_start_naming_the_file_and_what_loads_it()
+    {
+        var content = ProgramRunner.TempDir();
+        var scenes = Path.Combine(content, "scenes");
+        Directory.CreateDirectory(scenes);
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(AppContext.BaseDirectory, "TestContent", "scenes")))
+        {
+            File.Copy(file, Path.Combine(scenes, Path.GetFileName(file)));
+        }
+
+        File.Delete(Path.Combine(scenes, "kitchen_scene.json"));
+
+        var r = ProgramRunner.Run(new[] { "--automation", "--content", content, "--data-dir", ProgramRunner.TempDir() }, """{"cmd":"scene"}""" + "\n");
+
+        Assert.Equal(1, r.ExitCode);
+        Assert.Empty(r.Stdout);
+        Assert.Contains(Path.Combine(scenes, "kitchen_scene.json") + ": the scene 'kitchen_scene' is missing; the game loads it when room 3 is chosen",
+            r.Stderr, StringComparison.Ordinal);
+        Assert.DoesNotContain("bedroom_scene", r.Stderr, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", r.Stderr, StringComparison.Ordinal);
+    }
+}
