@@ -1,5 +1,5 @@
-using System.Reflection;
 using RoboTidy.Desktop.Cli;
+using RoboTidy.Desktop.Logging;
 using RoboTidy.Desktop.Services;
 using RoboTidy.Desktop.Window;
 using RoboTidy.Game;
@@ -30,7 +30,7 @@ public static class Program
 
         if (options.Version)
         {
-            Console.WriteLine($"RoboTidy {typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0"}");
+            Console.WriteLine(AppInfo.NameAndVersion);
             return 0;
         }
 
@@ -40,7 +40,8 @@ public static class Program
             return 2;
         }
 
-        var log = new DebugLog(Console.Error) { KeepLines = options.Automation };
+        using var runLog = RunLog.Open(options);
+        var log = runLog.Log;
         try
         {
             return options.Automation ? RunAutomation(options, log) : RunWindow(options, log);
@@ -48,12 +49,14 @@ public static class Program
         catch (StartupException e)
         {
             Console.Error.WriteLine($"RoboTidy: {e.Message}");
+            runLog.RecordProblem(e.Message);
             return e.ExitCode;
         }
         catch (Exception e) when (Environment.GetEnvironmentVariable("ROBOTIDY_DEBUG") is null)
         {
             Console.Error.WriteLine($"RoboTidy stopped because of an unexpected problem: {e.GetType().Name}: {e.Message}");
-            Console.Error.WriteLine("Set ROBOTIDY_DEBUG=1 to see the details.");
+            var logged = runLog.RecordFailure(e);
+            Console.Error.WriteLine(logged is null ? "Set ROBOTIDY_DEBUG=1 to see the details." : $"The details are in {logged}.");
             return 1;
         }
     }
@@ -117,7 +120,7 @@ public static class Program
 
     private static int RunWindow(Options options, DebugLog log)
     {
-        var game = Boot.Start(options, log, new DesktopUrlOpener());
+        var game = Boot.Start(options, log, new DesktopUrlOpener(log));
         if (options.Script is { } script)
         {
             RunScript(game, script);

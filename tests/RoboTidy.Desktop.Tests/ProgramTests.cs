@@ -1,5 +1,6 @@
 using System.Text.Json;
 using RoboTidy.Desktop.Cli;
+using RoboTidy.Platform.Content;
 
 namespace RoboTidy.Desktop.Tests;
 
@@ -20,9 +21,20 @@ public sealed class ProgramTests
     [Fact]
     public void Options_parse_into_their_settings()
     {
-        var o = CommandLine.Parse(new[] { "--fullscreen", "--mute", "--ads", "off", "--scene", "bathroom_scene", "--screenshot", "a.png", "--frames", "9", "--seed", "3", "--data-dir", "/tmp/x" }, out var problem);
+        var o = CommandLine.Parse(new[] { "--fullscreen", "--mute", "--ads", "off", "--scene", "bathroom_scene", "--screenshot", "a.png", "--frames", "9", "--seed", "3", "--data-dir", "/tmp/x", "--verbose" }, out var problem);
         Assert.Null(problem);
-        Assert.Equal(new Options { Fullscreen = true, Mute = true, Ads = AdsMode.Off, Scene = "bathroom_scene", Screenshot = "a.png", Frames = 9, Seed = 3, DataDir = "/tmp/x" }, o);
+        Assert.Equal(new Options { Fullscreen = true, Mute = true, Ads = AdsMode.Off, Scene = "bathroom_scene", Screenshot = "a.png", Frames = 9, Seed = 3, DataDir = "/tmp/x", Verbose = true }, o);
+    }
+
+    [Fact]
+    public void The_build_output_carries_the_content_and_the_program_looks_there_first()
+    {
+        // The test's folder is a build output of the program (RoboTidy.dll beside the tests), as a published one is.
+        var beside = Path.Combine(AppContext.BaseDirectory, "content");
+
+        Assert.Equal(beside, ContentFolder.FindDefault());
+        Assert.True(File.Exists(Path.Combine(beside, "scenes", "MainMenu.json")));
+        Assert.True(File.Exists(Path.Combine(beside, "sounds", "sounds.json")));
     }
 
     [Fact]

@@ -27,6 +27,9 @@ public sealed record Options
 
     public bool Automation { get; init; }
 
+    /// <summary>Also write the debug log to standard error (it always goes to the log file in a window).</summary>
+    public bool Verbose { get; init; }
+
     public AdsMode Ads { get; init; } = AdsMode.Online;
 
     public string? Scene { get; init; }
@@ -58,6 +61,7 @@ public static class CommandLine
           --screenshot PATH       run --frames frames in the window, save it as a PNG at PATH and exit
           --frames N              frames to run before the screenshot (default 120)
           --automation            run headless, driven by JSON lines on standard input
+          --verbose               also print the debug log on standard error (it always goes to the log file)
           --seed N                fix every random choice (automation and tests)
           --content DIR           read the game's content from DIR
           --script FILE           before the window's frames, run the automation requests in FILE
@@ -100,6 +104,9 @@ public static class CommandLine
                     break;
                 case "--automation":
                     o = o with { Automation = true };
+                    break;
+                case "--verbose":
+                    o = o with { Verbose = true };
                     break;
                 case "--data-dir" or "--content" or "--scene" or "--screenshot" or "--script":
                     var v = Value();

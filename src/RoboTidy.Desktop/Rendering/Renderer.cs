@@ -184,7 +184,7 @@ internal sealed class Renderer : IDisposable
         // Fonts load on this thread while the workers rasterise.
         var (made, ms) = _textures.Prepare(_needs, _ensureFonts);
         var name = _scene is { Length: > 0 } ? _scene : "(unnamed scene)";
-        Console.Error.WriteLine(made == 0
+        _world.Log.Write(made == 0
             ? $"art for {name}: nothing new to rasterise ({Distinct()} sprites, all cached)"
             : $"art for {name}: {made} sprite{(made == 1 ? "" : "s")} rasterised in {ms} ms ({Distinct()} in the scene, {_textures.TextureCount} textures cached)");
     }

@@ -4,6 +4,7 @@ using Raylib_cs;
 using RoboTidy.Desktop.Audio;
 using RoboTidy.Desktop.Rendering;
 using RoboTidy.Platform.Audio;
+using RoboTidy.Platform.Diagnostics;
 using RoboTidy.Platform.Scene;
 
 namespace RoboTidy.Desktop.Window;
@@ -38,7 +39,8 @@ public static class DesktopHost
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "RoboTidy");
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("cannot open a window (is there a display?)");
+            Console.Error.WriteLine("RoboTidy: cannot open a window (is there a display?)");
+            world.Log.Write("cannot open a window");
             return 1;
         }
 
@@ -124,7 +126,7 @@ public static class DesktopHost
             probe?.Presented(start, stepped, submitted, Stopwatch.GetTimestamp());
         }
 
-        stats.Report(renderer);
+        stats.Report(renderer, world.Log);
         return 0;
     }
 
@@ -166,7 +168,7 @@ public static class DesktopHost
             }
         }
 
-        stats.Report(renderer);
+        stats.Report(renderer, world.Log);
         return 0;
     }
 
@@ -281,7 +283,7 @@ public static class DesktopHost
             _worstTicks = Math.Max(_worstTicks, drawn - start);
         }
 
-        public void Report(Renderer renderer)
+        public void Report(Renderer renderer, DebugLog log)
         {
             if (_frames == 0)
             {
@@ -289,7 +291,7 @@ public static class DesktopHost
             }
 
             var ms = 1000.0 / Stopwatch.Frequency;
-            Console.Error.WriteLine(
+            log.Write(
                 $"{_frames} frames drawn: game {_stepTicks * ms / _frames:0.00} ms and drawing {_drawTicks * ms / _frames:0.00} ms a frame on average (worst frame {_worstTicks * ms:0.0} ms); {renderer.TextureCount} textures");
         }
     }

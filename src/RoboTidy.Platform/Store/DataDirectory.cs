@@ -25,59 +25,9 @@ public static class DataDirectory
 
         return host.Os switch
         {
-            HostOs.Windows => Path.Combine(RequireAbsolute(
-                FirstAbsolute(host.GetFolder(Environment.SpecialFolder.LocalApplicationData), host.GetVariable("LOCALAPPDATA")),
-                "LOCALAPPDATA"), "RoboTidy"),
-            HostOs.MacOS => Path.Combine(Home(host), "Library", "Application Support", "RoboTidy"),
-            _ => UnixDataHome(host),
+            HostOs.Windows => Path.Combine(HostFolders.LocalAppData(host), "RoboTidy"),
+            HostOs.MacOS => Path.Combine(HostFolders.Home(host), "Library", "Application Support", "RoboTidy"),
+            _ => Path.Combine(HostFolders.XdgHome(host, "XDG_DATA_HOME", ".local", "share"), "robotidy"),
         };
     }
-
-    private static string UnixDataHome(HostEnvironment host)
-    {
-        // A relative XDG_DATA_HOME is ignored: it would put the save next to wherever the game was started from.
-        string? xdg = host.GetVariable("XDG_DATA_HOME");
-        if (IsAbsolute(xdg))
-        {
-            return Path.GetFullPath(Path.Combine(xdg!, "robotidy"));
-        }
-
-        return Path.Combine(Home(host), ".local", "share", "robotidy");
-    }
-
-    private static string Home(HostEnvironment host) =>
-        RequireAbsolute(FirstAbsolute(host.GetVariable("HOME"), host.GetFolder(Environment.SpecialFolder.UserProfile)), "HOME");
-
-    private static string? FirstAbsolute(string? first, string? second) =>
-        IsAbsolute(first) ? first : IsAbsolute(second) ? second : null;
-
-    // GetFolderPath gives "" for a folder that does not exist, and an environment variable may hold anything, so only
-    // a fully qualified path counts; falling back to the current directory would scatter saves around.
-    private static bool IsAbsolute(string? path) => !string.IsNullOrWhiteSpace(path) && Path.IsPathFullyQualified(path);
-
-    private static string RequireAbsolute(string? path, string variable) =>
-        path is null
-            ? throw new InvalidOperationException(
-                $"Cannot find a folder to keep saved progress in ({variable} is not set to an absolute path); pass --data-dir <folder> to choose one.")
-            : Path.GetFullPath(path);
-}
-
-/// <summary>Which family of operating system decides the default data folder.</summary>
-internal enum HostOs
-{
-    Unix,
-    Windows,
-    MacOS,
-}
-
-/// <summary>What <see cref="DataDirectory"/> reads from the machine, so tests can supply their own without touching the real environment.</summary>
-internal sealed record HostEnvironment(
-    HostOs Os,
-    Func<string, string?> GetVariable,
-    Func<Environment.SpecialFolder, string> GetFolder)
-{
-    public static HostEnvironment Current { get; } = new(
-        OperatingSystem.IsWindows() ? HostOs.Windows : OperatingSystem.IsMacOS() ? HostOs.MacOS : HostOs.Unix,
-        Environment.GetEnvironmentVariable,
-        folder => Environment.GetFolderPath(folder, Environment.SpecialFolderOption.DoNotVerify));
 }

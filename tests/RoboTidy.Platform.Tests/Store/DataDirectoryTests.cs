@@ -6,20 +6,22 @@ namespace RoboTidy.Platform.Tests.Store;
 public class DataDirectoryTests
 {
     // Rows use Unix-style absolute paths; on Windows GetFullPath gives them a drive so they stay absolute there too.
-    private static string? Host(string? path) =>
+    internal static string? Host(string? path) =>
         OperatingSystem.IsWindows() && path is not null && path.StartsWith('/') ? Path.GetFullPath(path) : path;
 
-    private static HostEnvironment Fake(
+    internal static HostEnvironment Fake(
         string os,
         string? xdg,
         string? home,
         string? profile,
         string? localAppDataFolder,
-        string? localAppDataVariable)
+        string? localAppDataVariable,
+        string? xdgState = null)
     {
         var variables = new Dictionary<string, string?>
         {
             ["XDG_DATA_HOME"] = Host(xdg),
+            ["XDG_STATE_HOME"] = Host(xdgState),
             ["HOME"] = Host(home),
             ["LOCALAPPDATA"] = Host(localAppDataVariable),
         };

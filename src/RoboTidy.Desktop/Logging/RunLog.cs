@@ -1,0 +1,134 @@
+using System.Runtime.InteropServices;
+using System.Text;
+using RoboTidy.Desktop.Cli;
+using RoboTidy.Platform.Diagnostics;
+using RoboTidy.Platform.Store;
+
+namespace RoboTidy.Desktop.Logging;
+
+/// <summary>
+/// Where a run's debug log goes. In a window, the game's lines, the window library's messages and the program's own
+/// reports go to a small rotating log file in the state folder (the data folder with --data-dir), and to standard
+/// error as well only with --verbose, so the terminal stays quiet in normal play. Automation keeps its contract:
+/// log lines on standard error, answers alone on standard output.
+/// </summary>
+internal sealed class RunLog : IDisposable
+{
+    /// <summary>The log file's size limit; with the one older file kept, the log never takes more than twice this.</summary>
+    public const long MaxFileBytes = 512 * 1024;
+
+    private readonly RotatingLogFile? _file;
+    private readonly RaylibTraceLog? _raylib;
+
+    private RunLog(DebugLog log, RotatingLogFile? file, RaylibTraceLog? raylib)
+    {
+        Log = log;
+        _file = file;
+        _raylib = raylib;
+    }
+
+    public DebugLog Log { get; }
+
+    /// <summary>The log file of this run, or null when the lines go to standard error only.</summary>
+    public string? FilePath => _file?.Path;
+
+    /// <summary>The log file's name in its folder.</summary>
+    public static string FileName => AppInfo.Name.ToLowerInvariant() + ".log";
+
+    public static RunLog Open(Options options)
+    {
+        if (options.Automation)
+        {
+            return new RunLog(new DebugLog(Console.Error) { KeepLines = true }, null, null);
+        }
+
+        var file = OpenFile(options.DataDir, out var problem);
+        TextWriter echo = file is null ? Console.Error : options.Verbose ? new BothWriters(file, Console.Error) : file;
+        var log = new DebugLog(echo) { KeepLines = false };
+        if (problem is not null)
+        {
+            Console.Error.WriteLine($"{AppInfo.Name}: {problem}; the log goes to the terminal instead");
+        }
+
+        log.Write($"{AppInfo.NameAndVersion} started ({RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version})");
+
+        // Before the window and the sound device open, so that none of their messages reach the terminal.
+        var raylib = RaylibTraceLog.Install(log);
+        AlsaQuiet.Install();
+        return new RunLog(log, file, raylib);
+    }
+
+    /// <summary>Notes in the log file a problem that stopped the program (it was said on standard error too).</summary>
+    public void RecordProblem(string message) => _file?.WriteLine($"{AppInfo.Name} stopped: {message}");
+
+    /// <summary>
+    /// Writes an unexpected failure whole (type, message, stack) to the log file and returns where it went, or null
+    /// when there is no log file.
+    /// </summary>
+    public string? RecordFailure(Exception e)
+    {
+        if (_file is null)
+        {
+            return null;
+        }
+
+        _file.WriteLine($"{AppInfo.Name} stopped because of an unexpected problem: {e}");
+        return _file.Path;
+    }
+
+    public void Dispose()
+    {
+        _raylib?.Dispose();
+        _file?.Dispose();
+    }
+
+    private static RotatingLogFile? OpenFile(string? dataDir, out string? problem)
+    {
+        problem = null;
+        string folder;
+        try
+        {
+            folder = StateDirectory.Resolve(AppInfo.Name, dataDir);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            problem = $"cannot find a folder for the log file ({e.Message})";
+            return null;
+        }
+
+        var path = Path.Combine(folder, FileName);
+        try
+        {
+            return RotatingLogFile.Open(path, MaxFileBytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"cannot write the log file {path} ({e.Message})";
+            return null;
+        }
+    }
+
+    /// <summary>Writes every line to two writers (the log file and, with --verbose, standard error).</summary>
+    private sealed class BothWriters(TextWriter first, TextWriter second) : TextWriter
+    {
+        public override Encoding Encoding => first.Encoding;
+
+        public override void Write(char value)
+        {
+            first.Write(value);
+            second.Write(value);
+        }
+
+        public override void Write(string? value)
+        {
+            first.Write(value);
+            second.Write(value);
+        }
+
+        public override void WriteLine(string? value)
+        {
+            first.WriteLine(value);
+            second.WriteLine(value);
+        }
+    }
+}
