@@ -69,7 +69,7 @@ public static class Boot
             Log = log,
             Sprites = sprites,
             Seed = options.Seed,
-            Settings = scenes.Settings,
+            Settings = WithProgramSettings(scenes.Settings),
         });
         // Automation records from the very first scene load on.
         world.Events.Recording = options.Automation;
@@ -79,6 +79,13 @@ public static class Boot
         world.LoadSceneNow(start);
         return new BootedGame(world, folder, sounds, ads);
     }
+
+    /// <summary>The content's settings and the one the program adds: "app_version", the line the main menu shows.</summary>
+    internal static IReadOnlyDictionary<string, string> WithProgramSettings(IReadOnlyDictionary<string, string> content) =>
+        new Dictionary<string, string>(content, StringComparer.Ordinal) { [AppVersionSetting] = $"version {AppInfo.Version}" };
+
+    /// <summary>The setting the program adds to the content's for its version line.</summary>
+    public const string AppVersionSetting = "app_version";
 
     private static AdNetworkMode AdNetworkModeOf(AdsMode mode) => mode switch
     {

@@ -24,8 +24,9 @@ public static class DesktopHost
         var probe = WindowProbe.FromEnvironment(); // measurement hooks, off unless asked for (WindowProbe.cs)
         probe?.Mark("window code");
 
-        // Compiling the SVG code takes longer than opening the window; do it meanwhile.
+        // Compiling the SVG code takes longer than opening the window; do it meanwhile, and draw the window's icon.
         SpriteTextures.WarmUp();
+        var icon = screenshot ? null : WindowIcon.Prepare(options.Content);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
         // Screenshots run unpaced, so they must not wait for the display's refresh.
@@ -68,7 +69,7 @@ public static class DesktopHost
             probe?.Mark("renderer made");
             return screenshot
                 ? RunScreenshot(world, renderer, audio as RaylibAudio, options.ScreenshotPath!, options.ScreenshotFrames)
-                : RunInteractive(world, renderer, audio as RaylibAudio, probe);
+                : RunInteractive(world, renderer, audio as RaylibAudio, probe, icon!);
         }
         finally
         {
@@ -79,7 +80,7 @@ public static class DesktopHost
         }
     }
 
-    private static int RunInteractive(World world, Renderer renderer, RaylibAudio? audio, WindowProbe? probe)
+    private static int RunInteractive(World world, Renderer renderer, RaylibAudio? audio, WindowProbe? probe, WindowIcon.Pending icon)
     {
         var pacer = new FramePacer();
         var feed = new PointerFeed();
@@ -124,6 +125,7 @@ public static class DesktopHost
             stats.Add(start, stepped, submitted);
             Raylib.EndDrawing();
             probe?.Presented(start, stepped, submitted, Stopwatch.GetTimestamp());
+            icon.ApplyWhenReady(world.Log);
         }
 
         stats.Report(renderer, world.Log);

@@ -47,4 +47,18 @@ public sealed class Text : Component
 
     /// <summary>A soft outline colour drawn behind the letters for contrast, or none when alpha is 0.</summary>
     public Color outline { get; set; } = Color.Clear;
+
+    /// <summary>
+    /// The key of a setting whose value this text shows instead of <see cref="text"/> (such as "app_version", which
+    /// the program adds to the content's settings); when there is no such setting the text is kept as it is.
+    /// </summary>
+    public string? setting { get; set; }
+
+    protected internal override void Awake()
+    {
+        if (setting is { Length: > 0 } key && World.Settings.TryGetValue(key, out var value))
+        {
+            text = value;
+        }
+    }
 }
