@@ -2,6 +2,9 @@
 it (from the room selection) up to a moment, then `--screenshot`. Run from the repository root after a build:
 
     python3 tools/screens/make_screens.py            # needs xvfb-run, writes docs/screens/*.png
+
+ROBOTIDY_PROGRAM=/path/to/RoboTidy takes them with another build of the game (an unpacked release archive, say),
+and ROBOTIDY_SCREENS_DIR=DIR writes them to DIR instead.
 """
 import json
 import os
@@ -10,6 +13,8 @@ import tempfile
 
 ROOT = os.path.normpath(os.path.join(os.path.dirname(__file__), "..", ".."))
 DLL = os.path.join(ROOT, "src", "RoboTidy.Desktop", "bin", "Debug", "net10.0", "RoboTidy.dll")
+PROGRAM = [os.environ["ROBOTIDY_PROGRAM"]] if os.environ.get("ROBOTIDY_PROGRAM") else ["dotnet", DLL]
+SCREENS = os.environ.get("ROBOTIDY_SCREENS_DIR") or os.path.join(ROOT, "docs", "screens")
 
 # The middle of each drop area (the sorting rules' rectangles).
 TARGETS = {"dustbin": (4.2, -2.145), "shelf": (-2.54, 1.617), "small_dustbin": (-4.285, -2.062),
@@ -49,7 +54,12 @@ def enter(button, frames):
 
 
 def sorted_room(scene, button):
-    lines = enter(button, 200)
+    return enter(button, 200) + sorting(scene)
+
+
+def sorting(scene):
+    """In a room just entered: every item dragged to its place, the repairs made, and the tool panel up."""
+    lines = []
     found = items(scene)
     for stage in STAGES:
         for tag, name in found:
@@ -74,18 +84,18 @@ def job(tool, frames):
 
 
 def shoot(name, script, scene="Selection_scene", ads="off"):
-    out = os.path.join(ROOT, "docs", "screens", name + ".png")
+    out = os.path.join(SCREENS, name + ".png")
     with tempfile.NamedTemporaryFile("w", suffix=".txt", delete=False) as f:
         f.write("\n".join(json.dumps(l) for l in script) + "\n")
     data = tempfile.mkdtemp()
-    cmd = ["xvfb-run", "-a", "-s", "-screen 0 1600x1100x24", "dotnet", DLL, "--scene", scene, "--script", f.name,
+    cmd = ["xvfb-run", "-a", "-s", "-screen 0 1600x1100x24", *PROGRAM, "--scene", scene, "--script", f.name,
            "--screenshot", out, "--frames", "2", "--data-dir", data, "--mute", "--ads", ads]
     subprocess.run(cmd, check=True, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
-    print("wrote", os.path.relpath(out, ROOT))
+    print("wrote", out)
 
 
 if __name__ == "__main__":
-    os.makedirs(os.path.join(ROOT, "docs", "screens"), exist_ok=True)
+    os.makedirs(SCREENS, exist_ok=True)
     shoot("main_menu", [{"cmd": "step", "frames": 60}], scene="MainMenu")
     shoot("selection", [{"cmd": "prefs", "set": {"LevelCompleted": 1}}, {"cmd": "step", "frames": 30}])
     # An interstitial as it covers the bathroom (the simulated advert network online).
