@@ -63,10 +63,10 @@ def startup(runs):
     print(f"## start-up: process start to the first presented frame, median (range) of {runs} runs, ms")
     data = os.path.join(WORK, "data")
     cases = [
-        ("game, main menu", ["dotnet", GAME, "--data-dir", data, "--mute"], {"ROBOTIDY_FIRST_FRAME": "exit"}),
-        ("game, main menu, ROBOTIDY_MSAA=0", ["dotnet", GAME, "--data-dir", data, "--mute"],
+        ("game, main menu", ["dotnet", GAME, "--data-dir", data, "--mute", "--verbose"], {"ROBOTIDY_FIRST_FRAME": "exit"}),
+        ("game, main menu, ROBOTIDY_MSAA=0", ["dotnet", GAME, "--data-dir", data, "--mute", "--verbose"],
          {"ROBOTIDY_FIRST_FRAME": "exit", "ROBOTIDY_MSAA": "0"}),
-        ("game, bathroom_scene", ["dotnet", GAME, "--data-dir", data, "--mute", "--scene", "bathroom_scene"],
+        ("game, bathroom_scene", ["dotnet", GAME, "--data-dir", data, "--mute", "--verbose", "--scene", "bathroom_scene"],
          {"ROBOTIDY_FIRST_FRAME": "exit"}),
         ("bare window, empty", ["dotnet", BARE, "open"], {}),
         ("bare window, empty, no MSAA", ["dotnet", BARE, "open", "--no-msaa"], {}),
@@ -98,7 +98,7 @@ def frames(runs, count):
     results = {}
     for scene, path in lists.items():
         for msaa in (True, False):
-            game = ["dotnet", GAME, "--data-dir", data, "--mute"] + ([] if scene == "MainMenu" else ["--scene", scene])
+            game = ["dotnet", GAME, "--data-dir", data, "--mute", "--verbose"] + ([] if scene == "MainMenu" else ["--scene", scene])
             env = {"ROBOTIDY_FRAME_STATS": str(count), **({} if msaa else {"ROBOTIDY_MSAA": "0"})}
             bare = ["dotnet", BARE, "quads", path, "--frames", str(count)] + ([] if msaa else ["--no-msaa"])
             for who, cmd, e in (("game", game, env), ("bare", bare, {})):
@@ -153,7 +153,7 @@ def revisit():
         return
 
     print("## the way a player goes: main menu, Play, bathroom card")
-    game = subprocess.Popen(["dotnet", GAME, "--data-dir", tempfile.mkdtemp(), "--mute"], cwd=ROOT,
+    game = subprocess.Popen(["dotnet", GAME, "--data-dir", tempfile.mkdtemp(), "--mute", "--verbose"], cwd=ROOT,
                             stdout=subprocess.DEVNULL, stderr=subprocess.PIPE, text=True)
 
     def forward(line):
@@ -175,7 +175,7 @@ def revisit():
     with tempfile.NamedTemporaryFile("w", suffix=".txt", delete=False) as f:
         f.write("\n".join(json.dumps(line) for line in script) + "\n")
     data = tempfile.mkdtemp()
-    game = subprocess.Popen(["dotnet", GAME, "--scene", "Selection_scene", "--script", f.name, "--data-dir", data, "--mute"],
+    game = subprocess.Popen(["dotnet", GAME, "--scene", "Selection_scene", "--script", f.name, "--data-dir", data, "--mute", "--verbose"],
                             cwd=ROOT, stdout=subprocess.DEVNULL, stderr=subprocess.PIPE, text=True)
 
     def back(line):
@@ -200,7 +200,7 @@ def r2r(runs):
                     "--self-contained", "false", "-p:PublishReadyToRun=true", "-o", out, "--nologo", "-v", "q"],
                    check=True, stdout=subprocess.DEVNULL)
     cmd = ["dotnet", os.path.join(out, "RoboTidy.dll"), "--content", os.path.join(copy, "content"),
-           "--data-dir", os.path.join(WORK, "data"), "--mute"]
+           "--data-dir", os.path.join(WORK, "data"), "--mute", "--verbose"]
     for name, env in (("ReadyToRun, main menu", {"ROBOTIDY_FIRST_FRAME": "exit"}),
                       ("ReadyToRun, main menu, ROBOTIDY_MSAA=0", {"ROBOTIDY_FIRST_FRAME": "exit", "ROBOTIDY_MSAA": "0"})):
         seen, walls, arts = {}, [], []

@@ -31,7 +31,7 @@ def main():
     data = os.path.join(work, "perf.data")
     env = {**os.environ, "ROBOTIDY_FIRST_FRAME": "exit", "ROBOTIDY_MSAA": args.msaa}
     cmd = ["xvfb-run", "-a", "-s", "-screen 0 1600x1100x24", "perf", "record", "-q", "-F", str(HZ),
-           "--call-graph", "dwarf,16384", "-o", data, "dotnet", GAME, "--data-dir", os.path.join(work, "d"), "--mute"]
+           "--call-graph", "dwarf,16384", "-o", data, "dotnet", GAME, "--data-dir", os.path.join(work, "d"), "--mute", "--verbose"]
     if args.scene:
         cmd += ["--scene", args.scene]
     out = subprocess.run(cmd, env=env, capture_output=True, text=True).stderr
