@@ -21,6 +21,15 @@ internal sealed class PointerRouter
 
     public PointerRouter(World world) => _world = world;
 
+    /// <summary>
+    /// The world object the held press is dragging: it took the press, still exists and is active, and one of its
+    /// live components still has a drag handler. Null when nothing is being dragged.
+    /// </summary>
+    public GameObject? Dragged =>
+        _world.Input.PointerHeld && _pressedWorld is { IsDestroyed: false, activeInHierarchy: true } held && TypeTraits.HasDragHandler(held)
+            ? held
+            : null;
+
     public void Reset()
     {
         _pressedWorld = null;

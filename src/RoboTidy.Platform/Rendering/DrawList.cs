@@ -86,8 +86,10 @@ internal readonly struct Placement
 
 /// <summary>
 /// Builds the frame's draw list from the scene: world sprites and particles ordered by sorting layer, order and
-/// hierarchy position, then each canvas (by its order) in hierarchy order. The list and its storage are reused, so
-/// building it allocates nothing once it has grown to the scene's size.
+/// hierarchy position, then each canvas (by its order) in hierarchy order. The object the pointer is dragging (and
+/// everything under it) is drawn above the rest of the world, in its own order, and still below the interface, so a
+/// held item never disappears behind what it passes over. The list and its storage are reused, so building it
+/// allocates nothing once it has grown to the scene's size.
 /// </summary>
 public sealed class DrawList
 {
@@ -99,6 +101,8 @@ public sealed class DrawList
     private readonly List<DrawItem> _items = new();
     private World? _world_;
     private int _index;
+    private GameObject? _dragged;
+    private bool _lifted;
 
     private Placement _place;
 
@@ -117,6 +121,8 @@ public sealed class DrawList
         _canvases.Clear();
         _items.Clear();
         _index = 0;
+        _dragged = world.Dragged;
+        _lifted = false;
         Background = world.MainCamera?.background ?? Color.Black;
         foreach (var root in world.SceneRoots)
         {
@@ -191,6 +197,9 @@ public sealed class DrawList
             return;
         }
 
+        var wasLifted = _lifted;
+        _lifted |= ReferenceEquals(obj, _dragged);
+
         for (var i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
@@ -218,6 +227,8 @@ public sealed class DrawList
         {
             Visit(children[i].gameObject, place);
         }
+
+        _lifted = wasLifted;
     }
 
     private void AddSprite(GameObject obj, SpriteRenderer sr)
@@ -416,12 +427,15 @@ public sealed class DrawList
         }
     }
 
-    /// <summary>Packs a sort key: layer (16 bits), order (20 bits, clamped) and the item's index (24 bits).</summary>
-    private static long Key(int layer, int order, int item)
+    /// <summary>
+    /// Packs a sort key: whether the item belongs to the dragged object (1 bit, above everything else), layer
+    /// (16 bits), order (20 bits, clamped) and the item's index (24 bits).
+    /// </summary>
+    private long Key(int layer, int order, int item)
     {
         var l = (long)(Math.Clamp(layer, -32768, 32767) + 32768);
         var o = (long)(Math.Clamp(order, -(1 << 19), (1 << 19) - 1) + (1 << 19));
-        return (l << 44) | (o << 24) | (long)(item & 0xFFFFFF);
+        return (_lifted ? 1L << 60 : 0L) | (l << 44) | (o << 24) | (long)(item & 0xFFFFFF);
     }
 
     private sealed class CanvasComparer : IComparer<(int Order, int Index, int Start, int Count)>
