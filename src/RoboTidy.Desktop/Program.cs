@@ -34,9 +34,16 @@ public static class Program
             return 0;
         }
 
-        if (!options.Automation && !HasDisplay())
+        // Problems with the command line's own values come first, then whether a window can open at all.
+        if (!options.Automation && options.Screenshot is { } shot && ScreenshotFile.Check(shot) is { } unwritable)
         {
-            Console.Error.WriteLine("RoboTidy: no display found (DISPLAY is not set); start it from a desktop session, or use --automation to run headless");
+            Console.Error.WriteLine($"RoboTidy: {unwritable}");
+            return 1;
+        }
+
+        if (!options.Automation && DisplayCheck.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine($"RoboTidy: {noDisplay}");
             return 2;
         }
 
@@ -59,17 +66,6 @@ public static class Program
             Console.Error.WriteLine(logged is null ? "Set ROBOTIDY_DEBUG=1 to see the details." : $"The details are in {logged}.");
             return 1;
         }
-    }
-
-    private static bool HasDisplay()
-    {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
-        {
-            return true;
-        }
-
-        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
     }
 
     /// <summary>What the automation driver reads of the game and the simulated adverts.</summary>

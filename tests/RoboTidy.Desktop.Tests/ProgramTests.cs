@@ -45,15 +45,56 @@ public sealed class ProgramTests
         Assert.Contains("Usage: RoboTidy", r.Stderr, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void Without_a_display_the_program_says_so_in_one_line_and_exits_2_quickly()
+    /// <summary>A display name no X server on this machine answers at.</summary>
+    private static string StaleDisplay() =>
+        ":" + Enumerable.Range(4700, 200).First(n => !File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock"));
+
+    [SkippableTheory]
+    [InlineData("no display at all")]
+    [InlineData("a display whose session has ended")]
+    [InlineData("only a Wayland session")]
+    public void Without_a_display_the_program_says_so_in_one_line_and_exits_2_quickly(string environment)
     {
-        var r = ProgramRunner.Run(Array.Empty<string>(), env: new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        Skip.IfNot(OperatingSystem.IsLinux(), "the window needs an X display only on Linux");
+        var env = environment switch
+        {
+            "a display whose session has ended" => new Dictionary<string, string?> { ["DISPLAY"] = StaleDisplay(), ["WAYLAND_DISPLAY"] = null },
+            "only a Wayland session" => new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = "wayland-robotidy-test" },
+            _ => new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null },
+        };
+
+        var r = ProgramRunner.Run(new[] { "--data-dir", ProgramRunner.TempDir() }, env: env);
+
         Assert.Equal(2, r.ExitCode);
         var line = Assert.Single(r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("no display could be opened", line, StringComparison.Ordinal);
         Assert.Contains("DISPLAY", line, StringComparison.Ordinal);
         Assert.Contains("--automation", line, StringComparison.Ordinal);
         Assert.True(r.Elapsed < TimeSpan.FromSeconds(2), $"took {r.Elapsed}");
+    }
+
+    [Theory]
+    [InlineData("a file stands where its folder should be")]
+    [InlineData("the path is a folder")]
+    [InlineData("its folder cannot be made")]
+    public void A_screenshot_path_that_cannot_be_written_is_named_in_one_line_before_anything_runs(string why)
+    {
+        var dir = ProgramRunner.TempDir();
+        var file = Path.Combine(dir, "a-file");
+        File.WriteAllText(file, "");
+        var path = why switch
+        {
+            "a file stands where its folder should be" => Path.Combine(file, "shot.png"),
+            "the path is a folder" => dir,
+            _ => "/proc/robotidy-test/shot.png",
+        };
+
+        var r = ProgramRunner.Run(new[] { "--screenshot", path, "--frames", "1", "--data-dir", dir });
+
+        Assert.NotEqual(0, r.ExitCode);
+        var line = Assert.Single(r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains($"cannot write the screenshot {path}", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("Exception", line, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -2,6 +2,27 @@ namespace RoboTidy.Desktop.Tests;
 
 public sealed class WindowTests
 {
+    private const string Screen = "-screen 0 1600x1100x24";
+
+    private static string NeedXvfb()
+    {
+        var xvfb = ProgramRunner.Which("xvfb-run");
+        Skip.If(xvfb is null, "no xvfb-run to make a display; install xvfb to run the window tests");
+        return xvfb!;
+    }
+
+    [SkippableFact]
+    public void Frames_alone_play_that_many_frames_in_the_window_and_exit()
+    {
+        var xvfb = NeedXvfb();
+        var dir = ProgramRunner.TempDir();
+
+        var r = ProgramRunner.Run(new[] { "--frames", "30", "--mute", "--verbose", "--data-dir", dir }, wrapper: xvfb, wrapperArgs: new[] { "-a", "-s", Screen }, timeoutMs: 90_000);
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        Assert.Matches(@"\d+ frames drawn", r.Stderr);
+    }
+
     [SkippableFact]
     public void A_screenshot_of_the_main_menu_has_the_window_size_and_shows_the_art()
     {

@@ -36,7 +36,8 @@ public sealed record Options
 
     public string? Screenshot { get; init; }
 
-    public int Frames { get; init; } = 120;
+    /// <summary>Game frames to run (before the screenshot, or in play before the window closes); null when not given.</summary>
+    public int? Frames { get; init; }
 
     public int? Seed { get; init; }
 
@@ -59,7 +60,8 @@ public static class CommandLine
           --ads MODE              simulated adverts: online (default), offline or off
           --scene NAME            start in the scene NAME instead of the main menu
           --screenshot PATH       run --frames frames in the window, save it as a PNG at PATH and exit
-          --frames N              frames to run before the screenshot (default 120)
+          --frames N              run N game frames (60 a second) and exit; with --screenshot, the frames
+                                  before the picture (default 120)
           --automation            run headless, driven by JSON lines on standard input
           --verbose               also print the debug log on standard error (it always goes to the log file)
           --seed N                fix every random choice (automation and tests)

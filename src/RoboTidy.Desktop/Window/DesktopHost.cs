@@ -68,8 +68,8 @@ public static class DesktopHost
             renderer = new Renderer(world, options.Content, screenshot);
             probe?.Mark("renderer made");
             return screenshot
-                ? RunScreenshot(world, renderer, audio as RaylibAudio, options.ScreenshotPath!, options.ScreenshotFrames)
-                : RunInteractive(world, renderer, audio as RaylibAudio, probe, icon!);
+                ? RunScreenshot(world, renderer, audio as RaylibAudio, options.ScreenshotPath!, options.Frames ?? WindowOptions.ScreenshotFrames)
+                : RunInteractive(world, renderer, audio as RaylibAudio, probe, icon!, options.Frames);
         }
         finally
         {
@@ -80,13 +80,14 @@ public static class DesktopHost
         }
     }
 
-    private static int RunInteractive(World world, Renderer renderer, RaylibAudio? audio, WindowProbe? probe, WindowIcon.Pending icon)
+    private static int RunInteractive(World world, Renderer renderer, RaylibAudio? audio, WindowProbe? probe, WindowIcon.Pending icon, int? frameLimit)
     {
         var pacer = new FramePacer();
         var feed = new PointerFeed();
         var cursorShown = true;
         var stats = new FrameStats();
-        while (!Raylib.WindowShouldClose() && !world.App.QuitRequested && probe?.Done != true)
+        var stepsLeft = frameLimit ?? long.MaxValue;
+        while (!Raylib.WindowShouldClose() && !world.App.QuitRequested && probe?.Done != true && stepsLeft > 0)
         {
             if (Raylib.IsWindowMinimized())
             {
@@ -105,7 +106,7 @@ public static class DesktopHost
             var steps = pacer.StepsAt(Raylib.GetTime());
 
             // Events queued above are all taken by the first of these steps.
-            for (var i = 0; i < steps && !world.App.QuitRequested; i++)
+            for (var i = 0; i < steps && !world.App.QuitRequested && stepsLeft > 0; i++, stepsLeft--)
             {
                 world.Step();
             }
@@ -174,31 +175,41 @@ public static class DesktopHost
         return 0;
     }
 
-    private static bool Save(string path)
+    private static unsafe bool Save(string path)
     {
-        var full = Path.GetFullPath(path);
-        var folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder))
-        {
-            Directory.CreateDirectory(folder);
-        }
-
         var image = Raylib.LoadImageFromScreen();
+        byte[] png;
         try
         {
-            if (!Raylib.ExportImage(image, full))
+            var size = 0;
+            byte* data;
+            fixed (byte* type = ".png\0"u8)
             {
-                Console.Error.WriteLine($"cannot write the screenshot {full}");
+                data = (byte*)Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+            }
+
+            if (data is null || size <= 0)
+            {
+                Console.Error.WriteLine($"RoboTidy: cannot write the screenshot {Path.GetFullPath(path)}: the picture could not be encoded");
                 return false;
             }
 
-            Console.Error.WriteLine($"screenshot {image.Width}x{image.Height} written to {full}");
-            return true;
+            png = new ReadOnlySpan<byte>(data, size).ToArray();
+            Raylib.MemFree(data);
         }
         finally
         {
             Raylib.UnloadImage(image);
         }
+
+        if (ScreenshotFile.Write(path, png) is { } problem)
+        {
+            Console.Error.WriteLine($"RoboTidy: {problem}");
+            return false;
+        }
+
+        Console.Error.WriteLine($"screenshot {image.Width}x{image.Height} written to {Path.GetFullPath(path)}");
+        return true;
     }
 
     /// <summary>The window size in the units of mouse positions (which is what the game's input uses).</summary>

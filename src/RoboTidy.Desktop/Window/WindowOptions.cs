@@ -5,8 +5,12 @@ namespace RoboTidy.Desktop.Window;
 /// <summary>Options of a window run: fullscreen, sound, an optional screenshot to take, and the content to use.</summary>
 /// <param name="Fullscreen">Start in borderless fullscreen.</param>
 /// <param name="Mute">Play no sound (the game still knows every clip's length).</param>
-/// <param name="ScreenshotPath">When set, run <paramref name="ScreenshotFrames"/> frames as fast as possible, save the last as PNG here and exit.</param>
-/// <param name="ScreenshotFrames">Game frames to run before the screenshot.</param>
+/// <param name="ScreenshotPath">When set, run <paramref name="Frames"/> frames as fast as possible, save the last as PNG here and exit.</param>
+/// <param name="Frames">Game frames to run: before the screenshot (<see cref="ScreenshotFrames"/> when not given), or in play, after which the window closes (null: until the player closes it).</param>
 /// <param name="Content">The content folder (art is read from its art/ folder).</param>
 /// <param name="Sounds">The sound manifest.</param>
-public sealed record WindowOptions(bool Fullscreen, bool Mute, string? ScreenshotPath, int ScreenshotFrames, ContentFolder Content, SoundManifest Sounds);
+public sealed record WindowOptions(bool Fullscreen, bool Mute, string? ScreenshotPath, int? Frames, ContentFolder Content, SoundManifest Sounds)
+{
+    /// <summary>Game frames run before a screenshot when no number is given.</summary>
+    public const int ScreenshotFrames = 120;
+}
