@@ -24,6 +24,34 @@ public sealed class WindowTests
     }
 
     [SkippableFact]
+    public void A_click_quicker_than_a_frame_on_Play_opens_the_room_choice()
+    {
+        var xvfb = NeedXvfb();
+        Skip.If(ProgramRunner.Which("xdotool") is null, "no xdotool to click in the window; install xdotool to run this test");
+        var dir = ProgramRunner.TempDir();
+
+        // The game runs in the background; once its window is up, xdotool clicks Play (press and release back to
+        // back, well inside one frame) at its place in the 1200 x 800 window.
+        const string script = """
+            "$@" & game=$!
+            window=$(xdotool search --sync --name '^RoboTidy$' | head -n 1)
+            sleep 1.5
+            xdotool mousemove --window "$window" 332 387 click 1
+            wait "$game"
+            """;
+        var r = ProgramRunner.Run(
+            new[] { "--frames", "600", "--mute", "--verbose", "--ads", "off", "--data-dir", dir },
+            wrapper: xvfb,
+            wrapperArgs: new[] { "-a", "-s", Screen, "bash", "-c", script, "robotidy" },
+            timeoutMs: 120_000);
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+
+        // The room choice writes the player's progress to the log as it opens: 0 for a new player.
+        Assert.Contains("0", r.Stderr.Split('\n', StringSplitOptions.TrimEntries));
+    }
+
+    [SkippableFact]
     public void A_screenshot_of_the_main_menu_has_the_window_size_and_shows_the_art()
     {
         var xvfb = ProgramRunner.Which("xvfb-run");

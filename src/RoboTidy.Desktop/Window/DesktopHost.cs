@@ -83,7 +83,8 @@ public static class DesktopHost
     private static int RunInteractive(World world, Renderer renderer, RaylibAudio? audio, WindowProbe? probe, WindowIcon.Pending icon, int? frameLimit)
     {
         var pacer = new FramePacer();
-        var feed = new PointerFeed();
+        using var input = RaylibWindowInput.Open(world.Log);
+        var feed = new PointerFeed(input);
         var cursorShown = true;
         var stats = new FrameStats();
         var stepsLeft = frameLimit ?? long.MaxValue;

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Raylib_cs;
+using RoboTidy.Desktop.Native;
+using RoboTidy.Platform.Diagnostics;
+
+namespace RoboTidy.Desktop.Window;
+
+/// <summary>
+/// The open window's input through raylib, with two additions where the system allows: every button change as GLFW
+/// reports it (raylib alone keeps only the state at each poll), and the button's state asked of the X server (on
+/// X11 a release outside the window is not sent to it once the cursor has been hidden during the press, because
+/// hiding it gives up the pointer grab the press began). Without them the button's raylib state stands in for both.
+/// </summary>
+internal sealed class RaylibWindowInput : IWindowInput, IDisposable
+{
+    private readonly GlfwButtonTap? _tap;
+    private readonly X11Display? _x11;
+    private bool _down;
+
+    private RaylibWindowInput(GlfwButtonTap? tap, X11Display? x11)
+    {
+        _tap = tap;
+        _x11 = x11;
+    }
+
+    /// <summary>Reads the open window's input; says once in the log when a quick click could be missed here.</summary>
+    public static RaylibWindowInput Open(DebugLog log)
+    {
+        var tap = GlfwButtonTap.TryInstall();
+        var x11 = OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD() ? X11Display.Open(out _) : null;
+        if (tap is null && OperatingSystem.IsLinux())
+        {
+            log.Write("input: the window library's button events cannot be reached, so a click shorter than a frame may be missed");
+        }
+
+        return new RaylibWindowInput(tap, x11);
+    }
+
+    public Vector2 PointerPosition => Raylib.GetMousePosition();
+
+    public bool Focused => Raylib.IsWindowFocused();
+
+    public bool EscapePressed => Raylib.IsKeyPressed(KeyboardKey.Escape);
+
+    public bool EscapeReleased => Raylib.IsKeyReleased(KeyboardKey.Escape);
+
+    public int TakeButtonChanges(Span<ButtonChange> into)
+    {
+        if (_tap is not null)
+        {
+            return _tap.Take(into);
+        }
+
+        var down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (down == _down || into.Length == 0)
+        {
+            return 0;
+        }
+
+        _down = down;
+        into[0] = new ButtonChange(down, Raylib.GetMousePosition());
+        return 1;
+    }
+
+    public bool ButtonDownNow() => _x11?.LeftButtonDown() ?? Raylib.IsMouseButtonDown(MouseButton.Left);
+
+    public void Dispose()
+    {
+        _tap?.Dispose();
+        _x11?.Dispose();
+    }
+}

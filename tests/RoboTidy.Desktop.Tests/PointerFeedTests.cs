@@ -1,0 +1,226 @@
+using System.Numerics;
+using RoboTidy.Desktop.Window;
+using RoboTidy.Platform.Input;
+using RoboTidy.Platform.Physics;
+using RoboTidy.Platform.Scene;
+
+namespace RoboTidy.Desktop.Tests;
+
+/// <summary>
+/// What the game hears of the window's pointer: the feed is fed by a scripted window and drives a real world the
+/// way the window loop does (poll, then none, one or several steps), and an object covering the screen notes each
+/// press and release it gets, with the frame and the pointer position.
+/// </summary>
+public sealed class PointerFeedTests
+{
+    private static readonly Vector2 A = new(100f, 100f);
+    private static readonly Vector2 B = new(300f, 200f);
+
+    /// <summary>A window whose reports the test writes before each loop.</summary>
+    private sealed class ScriptedWindow : IWindowInput
+    {
+        public Queue<ButtonChange> Heard { get; } = new();
+
+        public Vector2 PointerPosition { get; set; } = A;
+
+        public bool Focused { get; set; } = true;
+
+        /// <summary>The button as the system has it, whatever was heard.</summary>
+        public bool Down { get; set; }
+
+        public bool EscapePressed { get; set; }
+
+        public bool EscapeReleased { get; set; }
+
+        public int TakeButtonChanges(Span<ButtonChange> into)
+        {
+            var n = 0;
+            while (n < into.Length && Heard.TryDequeue(out var c))
+            {
+                into[n++] = c;
+            }
+
+            return n;
+        }
+
+        public bool ButtonDownNow() => Down;
+    }
+
+    private sealed class PressLog : Component
+    {
+        public List<string> Seen { get; } = new();
+
+        protected override void OnPointerDown() => Seen.Add($"{World.Frame} down {World.Input.mousePosition}");
+
+        protected override void OnPointerUp() => Seen.Add($"{World.Frame} up {World.Input.mousePosition}");
+    }
+
+    private sealed class Loop
+    {
+        private readonly ScriptedWindow _window = new();
+        private readonly PointerFeed _feed;
+        private readonly World _world = new();
+        private readonly PressLog _log;
+
+        public Loop()
+        {
+            _feed = new PointerFeed(_window);
+            var target = _world.CreateObject("everything");
+            target.AddComponent<Collider>().size = new Vector2(4000f, 4000f);
+            _log = target.AddComponent<PressLog>();
+        }
+
+        public List<string> Seen => _log.Seen;
+
+        public World World => _world;
+
+        public ScriptedWindow Window => _window;
+
+        /// <summary>One pass of the window loop: the window reports, the feed polls, the game steps.</summary>
+        public Loop Run(int steps = 1, Action<ScriptedWindow>? before = null)
+        {
+            before?.Invoke(_window);
+            _feed.Poll(_world.Input);
+            for (var i = 0; i < steps; i++)
+            {
+                _world.Step();
+            }
+
+            if (steps > 0)
+            {
+                _feed.Stepped();
+            }
+
+            return this;
+        }
+    }
+
+    private static Action<ScriptedWindow> Press(Vector2 at) => w =>
+    {
+        w.Heard.Enqueue(new ButtonChange(true, at));
+        w.Down = true;
+    };
+
+    private static Action<ScriptedWindow> Release(Vector2 at) => w =>
+    {
+        w.Heard.Enqueue(new ButtonChange(false, at));
+        w.Down = false;
+    };
+
+    private static Action<ScriptedWindow> Click(params Vector2[] at) => w =>
+    {
+        foreach (var p in at)
+        {
+            w.Heard.Enqueue(new ButtonChange(true, p));
+            w.Heard.Enqueue(new ButtonChange(false, p));
+        }
+    };
+
+    public static TheoryData<string, string[]> Clicks() => new()
+    {
+        { "held over several loops", ["1 down <100, 100>", "3 up <100, 100>"] },
+        { "pressed and released between two loops", ["1 down <100, 100>", "2 up <100, 100>"] },
+        { "pressed and released between two loops that run several steps", ["1 down <100, 100>", "4 up <100, 100>"] },
+        { "pressed and released between loops that run no step", ["1 down <100, 100>", "2 up <100, 100>"] },
+        { "released at one place after the pointer moved on", ["1 down <100, 100>", "2 up <100, 100>"] },
+        { "two quick clicks between two loops", ["1 down <100, 100>", "2 up <100, 100>", "2 down <300, 200>", "3 up <300, 200>"] },
+        { "pressed again while held, its release unheard", ["1 down <100, 100>", "3 up <300, 200>"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Clicks))]
+    public void Every_press_reaches_the_game_once_and_its_release_comes_in_a_later_step(string click, string[] expected)
+    {
+        var loop = new Loop();
+        switch (click)
+        {
+            case "held over several loops":
+                loop.Run(before: Press(A)).Run().Run(before: Release(A)).Run();
+                break;
+            case "pressed and released between two loops":
+                loop.Run(before: Click(A)).Run().Run();
+                break;
+            case "pressed and released between two loops that run several steps":
+                loop.Run(steps: 3, before: Click(A)).Run(steps: 3).Run();
+                break;
+            case "pressed and released between loops that run no step":
+                loop.Run(steps: 0, before: Click(A)).Run(steps: 0).Run().Run(steps: 0).Run();
+                break;
+            case "released at one place after the pointer moved on":
+                loop.Run(before: Click(A)).Run(before: w => w.PointerPosition = B).Run();
+                break;
+            case "two quick clicks between two loops":
+                loop.Run(before: Click(A, B)).Run().Run().Run();
+                break;
+            case "pressed again while held, its release unheard":
+                loop.Run(before: Press(A)).Run(before: Press(B)).Run(before: Release(B)).Run();
+                break;
+        }
+
+        Assert.Equal(expected, loop.Seen);
+        Assert.False(loop.World.Input.PointerHeld);
+    }
+
+    public static TheoryData<string, string[]> Endings() => new()
+    {
+        { "the button is found up, its release sent elsewhere", ["1 down <100, 100>", "3 up <300, 200>"] },
+        { "the window loses the focus", ["1 down <100, 100>", "3 up <300, 200>"] },
+        { "the release is heard late, after it was made up", ["1 down <100, 100>", "3 up <300, 200>"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Endings))]
+    public void A_press_ends_where_the_pointer_is_when_its_release_never_reaches_the_window(string ending, string[] expected)
+    {
+        var loop = new Loop();
+        loop.Run(before: Press(A)).Run(before: w => w.PointerPosition = B);
+        switch (ending)
+        {
+            case "the button is found up, its release sent elsewhere":
+                loop.Run(before: w => w.Down = false);
+                break;
+            case "the window loses the focus":
+                loop.Run(before: w => w.Focused = false).Run(before: w => w.Focused = true);
+                break;
+            case "the release is heard late, after it was made up":
+                loop.Run(before: w => w.Down = false).Run(before: Release(B));
+                break;
+        }
+
+        loop.Run().Run();
+
+        Assert.Equal(expected, loop.Seen);
+        Assert.False(loop.World.Input.PointerHeld);
+    }
+
+    [Fact]
+    public void A_press_whose_button_is_still_down_is_not_ended()
+    {
+        var loop = new Loop();
+        loop.Run(before: Press(A));
+        for (var i = 0; i < 5; i++)
+        {
+            loop.Run(before: w => w.PointerPosition += new Vector2(10f, 0f));
+        }
+
+        Assert.Equal(["1 down <100, 100>"], loop.Seen);
+        Assert.True(loop.World.Input.PointerHeld);
+        Assert.Equal(new Vector2(150f, 100f), loop.World.Input.mousePosition);
+    }
+
+    [Fact]
+    public void An_escape_tap_between_two_loops_is_held_for_one_step()
+    {
+        var loop = new Loop();
+        var held = new List<bool>();
+        loop.Run(steps: 0, before: w => (w.EscapePressed, w.EscapeReleased) = (true, true));
+        loop.Window.EscapePressed = loop.Window.EscapeReleased = false;
+        for (var i = 0; i < 3; i++)
+        {
+            loop.Run();
+            held.Add(loop.World.Input.GetKey(Key.Escape));
+        }
+
+        Assert.Equal([true, false, false], held);
+    }
+}
