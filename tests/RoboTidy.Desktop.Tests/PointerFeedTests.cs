@@ -28,9 +28,15 @@ public sealed class PointerFeedTests
         /// <summary>The button as the system has it, whatever was heard.</summary>
         public bool Down { get; set; }
 
-        public bool EscapePressed { get; set; }
+        /// <summary>Escape's press and release to report at the next poll.</summary>
+        public (bool Pressed, bool Released) Escape { get; set; }
 
-        public bool EscapeReleased { get; set; }
+        public (bool Pressed, bool Released) TakeEscape()
+        {
+            var e = Escape;
+            Escape = default;
+            return e;
+        }
 
         public int TakeButtonChanges(Span<ButtonChange> into)
         {
@@ -73,8 +79,6 @@ public sealed class PointerFeedTests
         public List<string> Seen => _log.Seen;
 
         public World World => _world;
-
-        public ScriptedWindow Window => _window;
 
         /// <summary>One pass of the window loop: the window reports, the feed polls, the game steps.</summary>
         public Loop Run(int steps = 1, Action<ScriptedWindow>? before = null)
@@ -213,8 +217,7 @@ public sealed class PointerFeedTests
     {
         var loop = new Loop();
         var held = new List<bool>();
-        loop.Run(steps: 0, before: w => (w.EscapePressed, w.EscapeReleased) = (true, true));
-        loop.Window.EscapePressed = loop.Window.EscapeReleased = false;
+        loop.Run(steps: 0, before: w => w.Escape = (true, true));
         for (var i = 0; i < 3; i++)
         {
             loop.Run();

@@ -15,11 +15,8 @@ internal interface IWindowInput
     /// <summary>Whether the window has the keyboard and pointer focus.</summary>
     bool Focused { get; }
 
-    /// <summary>Whether Escape went down since the last loop.</summary>
-    bool EscapePressed { get; }
-
-    /// <summary>Whether Escape came up since the last loop.</summary>
-    bool EscapeReleased { get; }
+    /// <summary>Whether Escape went down, and whether it came up, since the last call (both for a quick tap).</summary>
+    (bool Pressed, bool Released) TakeEscape();
 
     /// <summary>Copies the left button's presses and releases since the last call, oldest first, and forgets them.</summary>
     int TakeButtonChanges(Span<ButtonChange> into);
@@ -130,13 +127,14 @@ internal sealed class PointerFeed
             input.Enqueue(new InputEvent(InputEventKind.KeyUp, position, Key.Escape));
         }
 
-        if (_window.EscapePressed)
+        var (pressed, released) = _window.TakeEscape();
+        if (pressed)
         {
             _escapeUnstepped = true;
             input.Enqueue(new InputEvent(InputEventKind.KeyDown, position, Key.Escape));
         }
 
-        if (_window.EscapeReleased)
+        if (released)
         {
             // The game reads Escape as held; a tap must stay down for at least one step or it is never seen.
             if (_escapeUnstepped)

@@ -10,6 +10,7 @@ namespace RoboTidy.Desktop.Window;
 /// reports it (raylib alone keeps only the state at each poll), and the button's state asked of the X server (on
 /// X11 a release outside the window is not sent to it once the cursor has been hidden during the press, because
 /// hiding it gives up the pointer grab the press began). Without them the button's raylib state stands in for both.
+/// Escape is read from raylib's queue of pressed keys, which keeps a tap between two polls.
 /// </summary>
 internal sealed class RaylibWindowInput : IWindowInput, IDisposable
 {
@@ -40,9 +41,18 @@ internal sealed class RaylibWindowInput : IWindowInput, IDisposable
 
     public bool Focused => Raylib.IsWindowFocused();
 
-    public bool EscapePressed => Raylib.IsKeyPressed(KeyboardKey.Escape);
+    public (bool Pressed, bool Released) TakeEscape()
+    {
+        // Like the button, a key's raylib state misses a tap between two polls; its queue of pressed keys does not.
+        var pressed = false;
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            pressed |= key == (int)KeyboardKey.Escape;
+        }
 
-    public bool EscapeReleased => Raylib.IsKeyReleased(KeyboardKey.Escape);
+        var released = Raylib.IsKeyReleased(KeyboardKey.Escape) || (pressed && !Raylib.IsKeyDown(KeyboardKey.Escape));
+        return (pressed, released);
+    }
 
     public int TakeButtonChanges(Span<ButtonChange> into)
     {
