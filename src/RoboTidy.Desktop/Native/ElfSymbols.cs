@@ -31,7 +31,7 @@ internal static unsafe class ElfSymbols
         {
             values = Read(path, [exportedName, .. names]);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or OverflowException)
         {
             return null;
         }
