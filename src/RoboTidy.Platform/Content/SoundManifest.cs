@@ -2,10 +2,23 @@ using System.Text.Json;
 
 namespace RoboTidy.Platform.Content;
 
-/// <summary>One clip of the sound manifest.</summary>
-public sealed record SoundClip(string Name, string File, double Seconds, bool Loop);
+/// <summary>One sound file of a clip and its length in seconds.</summary>
+public sealed record SoundFile(string Path, double Seconds);
 
-/// <summary>The sound manifest (sounds/sounds.json): every clip the game can play, its file and its length.</summary>
+/// <summary>
+/// One clip of the sound manifest: its first file (whose length is the clip's length, the time a play counts as
+/// playing), and the other takes of the same sound that a player may choose instead.
+/// </summary>
+public sealed record SoundClip(string Name, string File, double Seconds, bool Loop)
+{
+    /// <summary>Every take of the clip, the first file first.</summary>
+    public IReadOnlyList<SoundFile> Files { get; init; } = [new SoundFile(File, Seconds)];
+}
+
+/// <summary>
+/// The sound manifest (sounds/sounds.json): every clip the game can play, its file and its length, and optionally
+/// "variants", more takes of it (each a file and its length).
+/// </summary>
 public sealed class SoundManifest
 {
     private SoundManifest(IReadOnlyDictionary<string, SoundClip> clips) => Clips = clips;
@@ -39,28 +52,34 @@ public sealed class SoundManifest
 
             foreach (var entry in sounds.EnumerateObject())
             {
-                var file = entry.Value.TryGetProperty("file", out var f) && f.ValueKind == JsonValueKind.String ? f.GetString() : null;
-                var seconds = entry.Value.TryGetProperty("seconds", out var s) && s.ValueKind == JsonValueKind.Number ? s.GetDouble() : -1;
+                var where = $"{path}: sound \"{entry.Name}\"";
+                if (ReadFile(folder, entry.Value, where, problems) is not { } first)
+                {
+                    continue;
+                }
+
+                var files = new List<SoundFile> { first };
+                if (entry.Value.TryGetProperty("variants", out var variants))
+                {
+                    if (variants.ValueKind != JsonValueKind.Array)
+                    {
+                        problems.Add($"{where}, field variants: expected a list of {{\"file\", \"seconds\"}} entries");
+                    }
+                    else
+                    {
+                        var i = 0;
+                        foreach (var v in variants.EnumerateArray())
+                        {
+                            if (ReadFile(folder, v, $"{where}, variant {++i}", problems) is { } take)
+                            {
+                                files.Add(take); // a broken take is left out; the others still play
+                            }
+                        }
+                    }
+                }
+
                 var loop = entry.Value.TryGetProperty("loop", out var l) && l.ValueKind == JsonValueKind.True;
-                if (string.IsNullOrEmpty(file) || file.Contains("..", StringComparison.Ordinal) || Path.IsPathRooted(file))
-                {
-                    problems.Add($"{path}: sound \"{entry.Name}\", field file: expected a file name inside the sounds folder");
-                    continue;
-                }
-
-                if (seconds <= 0)
-                {
-                    problems.Add($"{path}: sound \"{entry.Name}\", field seconds: expected the clip's length in seconds");
-                    continue;
-                }
-
-                if (!System.IO.File.Exists(Path.Combine(folder.SoundsDir, file)))
-                {
-                    problems.Add($"{path}: sound \"{entry.Name}\": the file {file} does not exist");
-                    continue;
-                }
-
-                clips[entry.Name] = new SoundClip(entry.Name, Path.Combine(folder.SoundsDir, file), seconds, loop);
+                clips[entry.Name] = new SoundClip(entry.Name, first.Path, first.Seconds, loop) { Files = files };
             }
         }
         catch (JsonException e)
@@ -70,5 +89,37 @@ public sealed class SoundManifest
         }
 
         return new SoundManifest(clips);
+    }
+
+    private static SoundFile? ReadFile(ContentFolder folder, JsonElement e, string where, List<string> problems)
+    {
+        if (e.ValueKind != JsonValueKind.Object)
+        {
+            problems.Add($"{where}: expected an object with \"file\" and \"seconds\"");
+            return null;
+        }
+
+        var file = e.TryGetProperty("file", out var f) && f.ValueKind == JsonValueKind.String ? f.GetString() : null;
+        var seconds = e.TryGetProperty("seconds", out var s) && s.ValueKind == JsonValueKind.Number ? s.GetDouble() : -1;
+        if (string.IsNullOrEmpty(file) || file.Contains("..", StringComparison.Ordinal) || Path.IsPathRooted(file))
+        {
+            problems.Add($"{where}, field file: expected a file name inside the sounds folder");
+            return null;
+        }
+
+        if (seconds <= 0)
+        {
+            problems.Add($"{where}, field seconds: expected the clip's length in seconds");
+            return null;
+        }
+
+        var full = Path.Combine(folder.SoundsDir, file);
+        if (!System.IO.File.Exists(full))
+        {
+            problems.Add($"{where}: the file {file} does not exist");
+            return null;
+        }
+
+        return new SoundFile(full, seconds);
     }
 }

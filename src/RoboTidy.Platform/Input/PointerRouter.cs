@@ -1,4 +1,5 @@
 using System.Numerics;
+using RoboTidy.Platform.App;
 using RoboTidy.Platform.Input;
 using RoboTidy.Platform.Physics;
 using RoboTidy.Platform.Rendering;
@@ -88,6 +89,7 @@ internal sealed class PointerRouter
         {
             _pressedButton = hit.Button;
             hit.Button.IsPressed = true;
+            _world.PlayListener?.Pressed(hit.Button, null);
             return;
         }
 
@@ -104,6 +106,8 @@ internal sealed class PointerRouter
                 Guard(c, static x => x.OnPointerDown());
             }
         }
+
+        _world.PlayListener?.Pressed(null, hit.World);
     }
 
     private void Release(Vector2 screen)
@@ -124,13 +128,17 @@ internal sealed class PointerRouter
         if (_pressedWorld is { IsDestroyed: false } obj)
         {
             _pressedWorld = null;
+            var handled = false;
             foreach (var c in obj.Components.ToArray())
             {
                 if (!c.IsRemoved && c.isActiveAndEnabled)
                 {
+                    handled |= TypeTraits.Of(c.GetType()).HasPointer;
                     Guard(c, static x => x.OnPointerUp());
                 }
             }
+
+            _world.PlayListener?.Released(obj, handled);
         }
 
         _pressedWorld = null;
@@ -181,53 +189,67 @@ internal sealed class PointerRouter
         return screen.X >= x && screen.X <= x + width && screen.Y >= y && screen.Y <= y + height;
     }
 
-    private GameObject? HitUi(Vector2 world)
+    /// <summary>The button a press at a screen point would reach; walks the canvases without allocating.</summary>
+    public Button? ButtonAt(Vector2 screen)
     {
-        GameObject? best = null;
-        var bestOrder = int.MinValue;
-        foreach (var root in _world.Roots)
+        var cam = _world.MainCamera;
+        if (cam is not null && !InView(cam, screen))
         {
-            foreach (var canvasObj in Canvases(root))
-            {
-                var order = canvasObj.GetComponent<Canvas>()!.sortingOrder;
-                if (order < bestOrder)
-                {
-                    continue;
-                }
-
-                var hit = TopmostIn(canvasObj, world);
-                if (hit is not null)
-                {
-                    best = hit;
-                    bestOrder = order;
-                }
-            }
+            return null;
         }
 
-        return best;
+        var w = cam is null ? screen : Flat(cam.ScreenToWorldPoint(new Vector3(screen, 0)));
+        var ui = HitUi(w);
+        return ui is null ? null : NearestButton(ui);
     }
 
-    private static IEnumerable<GameObject> Canvases(GameObject obj)
+    private GameObject? HitUi(Vector2 world)
+    {
+        var best = new UiHit(null, int.MinValue);
+        var roots = _world.SceneRoots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            HitCanvases(roots[i], world, ref best);
+        }
+
+        roots = _world.KeptRoots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            HitCanvases(roots[i], world, ref best);
+        }
+
+        return best.Target;
+    }
+
+    /// <summary>
+    /// Visits the live canvases under an object in hierarchy order (a canvas's own subtree is its content, not more
+    /// canvases) and keeps the topmost hit: a higher sorting order wins, and of equal orders the later canvas.
+    /// </summary>
+    private void HitCanvases(GameObject obj, Vector2 world, ref UiHit best)
     {
         if (!obj.activeInHierarchy)
         {
-            yield break;
+            return;
         }
 
-        if (obj.GetComponent<Canvas>() is { enabled: true })
+        if (obj.GetComponent<Canvas>() is { enabled: true } canvas)
         {
-            yield return obj;
-            yield break;
-        }
-
-        foreach (var child in obj.transform.Children)
-        {
-            foreach (var c in Canvases(child.gameObject))
+            if (canvas.sortingOrder >= best.Order && TopmostIn(obj, world) is { } hit)
             {
-                yield return c;
+                best = new UiHit(hit, canvas.sortingOrder);
             }
+
+            return;
+        }
+
+        var children = obj.transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            HitCanvases(children[i].gameObject, world, ref best);
         }
     }
+
+    private readonly record struct UiHit(GameObject? Target, int Order);
 
     private GameObject? TopmostIn(GameObject obj, Vector2 world)
     {

@@ -57,6 +57,7 @@ public sealed class ParticleEffect : Component
         }
 
         World.Events.Particles(gameObject);
+        World.PlayListener?.ParticlesPlayed(gameObject);
         var origin = new Vector2(transform.position.X, transform.position.Y);
         _alive = count;
         for (var i = 0; i < count; i++)

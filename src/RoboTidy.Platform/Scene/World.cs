@@ -103,6 +103,12 @@ public sealed partial class World
 
     public IAudioDevice Audio { get; set; }
 
+    /// <summary>Follows the play for a backend (the desktop's sound); null when nothing listens.</summary>
+    public IPlayListener? PlayListener { get; set; }
+
+    /// <summary>The part of the frame running now; <see cref="FramePhase.None"/> between frames.</summary>
+    public FramePhase Phase { get; private set; }
+
     public ISpriteCatalog Sprites { get; }
 
     public AppServices App { get; }
@@ -179,6 +185,9 @@ public sealed partial class World
 
     /// <summary>The name of the object a press at a screen point would reach, or null.</summary>
     public GameObject? PressTarget(Vector2 screen) => _pointer.HitTest(screen).Target;
+
+    /// <summary>The button a press at a screen point would reach (null when it would reach something else), without allocating.</summary>
+    public Button? ButtonAt(Vector2 screen) => _pointer.ButtonAt(screen);
 
     // ---- Scenes ----
 
@@ -518,6 +527,8 @@ public sealed partial class World
         {
             Log.WriteOnce($"no component on '{target.name}' has a method named '{method}'");
         }
+
+        PlayListener?.CalledByName(target, method);
     }
 
     /// <summary>Runs one button binding, as a click does.</summary>
@@ -567,14 +578,22 @@ public sealed partial class World
     {
         Frame++;
         Log.Frame = Frame;
+        Phase = FramePhase.Input;
         _pointer.ProcessInput();
+        Phase = FramePhase.Updates;
         RunStartsAndUpdates();
+        Phase = FramePhase.Sequences;
         Sequences.RunDue(Frame);
         Delayed.RunDue(Frame);
+        Phase = FramePhase.Tweens;
         Tweens.Run(Frame);
+        Phase = FramePhase.Contacts;
         Contacts.Run(this);
+        Phase = FramePhase.Animations;
         StepAnimations();
+        Phase = FramePhase.EndOfFrame;
         EndOfFrame();
+        Phase = FramePhase.None;
     }
 
     private void RunStartsAndUpdates()

@@ -162,6 +162,7 @@ public sealed class TweenService
             _ => tr.localScale,
         };
         t.State = TweenState.Moving;
+        _world.PlayListener?.MotionStarted(t.Target, t.Property, t.To, t.OnComplete is not null);
     }
 
     /// <summary>How far through its motion a tween is in a frame: 0 when it starts moving, 1 (or more) at its end.</summary>
