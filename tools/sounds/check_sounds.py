@@ -1,18 +1,27 @@
 #!/usr/bin/env python3
-"""Check the generated sounds against what the game relies on.
+"""Check the generated sounds against what the game relies on and how they
+should be heard. Exits non-zero and lists every problem found.
 
-    python3 tools/sounds/check_sounds.py [--dir content/sounds]
+    python3 tools/sounds/check_sounds.py [--dir content/sounds] [--table]
 
-- every sound the game asks for is in sounds.json and its file exists;
-- "seconds" matches the samples actually in the file (the headless game times
+- every clip the game plays is in sounds.json, with every take, and its files
+  exist; "seconds" matches the samples in each file (the headless game times
   sounds by it);
-- effects are 16-bit mono 22050 Hz, peak near -3 dBFS, never clip, are not
-  silent, and one-shots start and end quietly (their fades are in place);
-- loops join without a step at the seam;
-- the music's OGG stream length agrees, and (when sox is present) it decodes
-  and peaks below the effects.
+- files are 16-bit mono 22050 Hz, not silent, never clip; one-shots start and
+  end on silence; loops join without a step at the seam;
+- loudness (EBU R128 integrated, as heard: the file's loudness plus the volume
+  the scenes play it at) is within 0.5 LU of the level the generator set, so a
+  clip that drifts fails; and within its kind's range: effects and voices
+  about -16 LUFS, the softer stand-ins and ticks under the chime, beds well
+  under the effects, music about -21;
+- the true peak of every file (Ogg files decoded with sox) is at most -1 dBTP;
+- the tools and effects stay audible on a small speaker (through a 200 Hz
+  high-pass they lose at most 6 LU), and the broom and the brush differ in
+  spectrum;
+- the music pieces are whole bars at 90 bpm and 2 to 3 minutes in all.
 
-Exits non-zero and lists every problem found.
+--table prints the figures as a Markdown table. Needs sox to decode the Ogg
+files (apt-get install sox); everything else is the standard library.
 """
 
 import argparse
@@ -27,28 +36,58 @@ from pathlib import Path
 
 sys.dont_write_bytecode = True   # keep the tools folder free of __pycache__
 sys.path.insert(0, str(Path(__file__).resolve().parent))
-import make_sounds as ms  # noqa: E402
+import dsp  # noqa: E402
+import loudness  # noqa: E402
+import make_sounds  # noqa: E402
+
+# Loudness ranges as heard (LUFS), by kind.
+KINDS = {
+    "effect": (-17.0, -15.0),     # the effects and the voices: about -16
+    "soft": (-24.0, -17.5),       # stand-ins for the chime (drop, contact) and small sounds: under it
+    "tick": (-34.0, -18.0),       # button ticks: short and quiet
+    "bed": (-40.0, -23.0),        # loops under everything: well under the effects
+    "music": (-22.0, -20.0),      # about -21
+}
+DRIFT_LU = 0.5
+TRUE_PEAK_MAX = -1.0
+SMALL_SPEAKER_LOSS_MAX = 6.0
 
 REQUIRED = {
-    # name: (loop, min seconds, max seconds)
-    "music": (True, 40.0, 60.0),
-    "click": (False, 0.06, 0.12),
-    "complete": (False, 1.0, 1.5),
-    "voice_bathroom": (False, 2.0, 3.0),
-    "voice_bedroom": (False, 2.0, 3.0),
-    "voice_kitchen": (False, 2.0, 3.0),
-    "voice_tvlounge": (False, 2.0, 3.0),
-    "robot_hum": (True, 2.0, 3.0),
-    "broom": (False, 1.5, 2.5),
-    "screwdriver": (False, 1.5, 2.5),
-    "hammer": (False, 1.5, 2.5),
-    "wiper": (False, 1.5, 2.5),
-    "brush": (False, 1.5, 2.5),
-    "vacuum": (True, 2.5, 3.5),
-    "pickup": (False, 0.06, 0.1),
-    "drop": (False, 0.2, 0.3),
-    "whoosh": (False, 0.3, 0.5),
+    # name: (kind, loop, takes, min seconds, max seconds)
+    "music": ("music", True, 1, 40.0, 45.0),
+    "music_bathroom": ("music", True, 1, 20.0, 45.0),
+    "music_bedroom": ("music", True, 1, 20.0, 45.0),
+    "music_kitchen": ("music", True, 1, 20.0, 45.0),
+    "music_tvlounge": ("music", True, 1, 20.0, 45.0),
+    "click": ("tick", False, 1, 0.06, 0.12),
+    "hover": ("tick", False, 1, 0.02, 0.1),
+    "press": ("tick", False, 1, 0.02, 0.1),
+    "pickup": ("soft", False, 3, 0.06, 0.12),
+    "miss": ("soft", False, 3, 0.1, 0.3),
+    "drop": ("soft", False, 3, 0.2, 0.6),
+    "contact": ("soft", False, 3, 0.2, 0.5),
+    "whoosh": ("soft", False, 1, 0.3, 0.5),
+    "complete": ("effect", False, 1, 1.0, 1.5),
+    "fanfare": ("effect", False, 1, 1.5, 3.5),
+    "mirror": ("effect", False, 1, 0.8, 1.6),
+    "voice_bathroom": ("effect", False, 1, 1.0, 3.0),
+    "voice_bedroom": ("effect", False, 1, 1.0, 3.0),
+    "voice_kitchen": ("effect", False, 1, 1.0, 3.0),
+    "voice_tvlounge": ("effect", False, 1, 1.0, 3.0),
+    "broom": ("effect", False, 4, 0.6, 1.0),
+    "brush": ("effect", False, 4, 0.6, 1.0),
+    "screwdriver": ("effect", False, 4, 0.6, 1.0),
+    "hammer": ("effect", False, 4, 0.5, 1.0),
+    "wiper": ("effect", False, 4, 0.6, 1.0),
+    "robot_hum": ("bed", True, 1, 5.0, 9.0),
+    "vacuum": ("bed", True, 1, 6.0, 8.0),
+    "ambience_bathroom": ("bed", True, 1, 6.0, 12.0),
+    "ambience_bedroom": ("bed", True, 1, 6.0, 12.0),
+    "ambience_kitchen": ("bed", True, 1, 6.0, 12.0),
+    "ambience_tvlounge": ("bed", True, 1, 6.0, 12.0),
 }
+SMALL_SPEAKER = ["broom", "brush", "screwdriver", "hammer", "wiper", "complete", "fanfare", "mirror", "drop"]
+BAR_S = 4 * 60.0 / 90.0
 
 
 def dbfs(v):
@@ -67,91 +106,126 @@ def seam_problem(x):
     return None
 
 
-def check_wav(path, name, loop, seconds):
-    problems = []
-    with wave.open(str(path), "rb") as w:
-        fmt = (w.getnchannels(), w.getsampwidth(), w.getframerate())
-        frames = w.getnframes()
-    if fmt != (1, 2, ms.SR):
-        problems.append(f"format is {fmt}, expected mono 16-bit {ms.SR} Hz")
-    if round(frames / fmt[2], 3) != seconds:
-        problems.append(f"manifest says {seconds} s, file holds {frames / fmt[2]:.4f} s")
-    x, _ = ms.read_wav(path)
-    p = dbfs(ms.peak(x))
-    if not -4.5 <= p <= -2.0:
-        problems.append(f"peak {p:.1f} dBFS, expected about -3")
-    if ms.peak(x) >= 32767 / 32768:
-        problems.append("clips")
-    if dbfs(ms.rms(x)) < -40.0:
-        problems.append(f"nearly silent (RMS {dbfs(ms.rms(x)):.1f} dBFS)")
+def read_samples(path, problems):
+    """The file's samples as floats; Ogg files are decoded with sox."""
+    if path.suffix == ".wav":
+        with wave.open(str(path), "rb") as w:
+            fmt = (w.getnchannels(), w.getsampwidth(), w.getframerate())
+        if fmt != (1, 2, dsp.SR):
+            problems.append(f"{path.name}: format is {fmt}, expected mono 16-bit {dsp.SR} Hz")
+        return dsp.read_wav(path)[0]
+    with tempfile.TemporaryDirectory() as tmp:
+        dec = Path(tmp) / "decoded.wav"
+        subprocess.run(["sox", str(path), "-b", "16", str(dec)], check=True)
+        x, rate = dsp.read_wav(dec)
+    frames, stream_rate = dsp.ogg_vorbis_length(path)
+    if len(x) != frames or rate != stream_rate:
+        problems.append(f"{path.name}: decodes to {len(x)} samples at {rate} Hz, the stream says {frames} at {stream_rate}")
+    return x
+
+
+def check_file(name, kind, loop, f, sounds_dir, volume, target, problems, figures):
+    path = sounds_dir / f["file"]
+    if not path.exists():
+        problems.append(f"{f['file']} does not exist")
+        return None
+    x = read_samples(path, problems)
+    if round(len(x) / dsp.SR, 3) != f["seconds"]:
+        problems.append(f"{f['file']}: manifest says {f['seconds']} s, the file holds {len(x) / dsp.SR:.4f} s")
+    if dsp.peak(x) >= 32767 / 32768:
+        problems.append(f"{f['file']}: clips")
+    if dbfs(dsp.rms(x)) < -60.0:
+        problems.append(f"{f['file']}: nearly silent (RMS {dbfs(dsp.rms(x)):.1f} dBFS)")
     if loop:
         s = seam_problem(x)
         if s:
-            problems.append(s)
+            problems.append(f"{f['file']}: {s}")
     elif max(abs(x[0]), abs(x[-1])) > 0.01:
-        problems.append("starts or ends on a step (missing fade)")
-    return problems
+        problems.append(f"{f['file']}: starts or ends on a step (missing fade)")
+    lufs = loudness.integrated_lufs(x, dsp.SR)
+    heard = lufs + 20.0 * math.log10(volume)
+    tp = loudness.true_peak_dbtp(x, dsp.SR)
+    lo, hi = KINDS[kind]
+    if abs(heard - target) > DRIFT_LU:
+        problems.append(f"{f['file']}: heard at {heard:.1f} LUFS, the generator set {target:.1f} (re-run make_sounds.py)")
+    if not lo <= heard <= hi:
+        problems.append(f"{f['file']}: heard at {heard:.1f} LUFS, a {kind} should be within {lo} to {hi}")
+    if tp > TRUE_PEAK_MAX:
+        problems.append(f"{f['file']}: true peak {tp:.2f} dBTP, over {TRUE_PEAK_MAX}")
+    loss = None
+    if name in SMALL_SPEAKER:
+        loss = lufs - loudness.integrated_lufs(loudness.highpassed(x, dsp.SR), dsp.SR)
+        if loss > SMALL_SPEAKER_LOSS_MAX:
+            problems.append(f"{f['file']}: loses {loss:.1f} LU through a 200 Hz high-pass (a small speaker); at most {SMALL_SPEAKER_LOSS_MAX}")
+    figures.append((name, f["file"], volume, lufs, heard, tp, loss))
+    return x
 
 
-def check_music(path, seconds):
-    problems = []
-    if path.suffix == ".wav":
-        x, rate = ms.read_wav(path)
-        samples = len(x)
-    else:
-        samples, rate = ms.ogg_vorbis_length(path)
-        x = None
-        if shutil.which("sox"):
-            with tempfile.TemporaryDirectory() as tmp:
-                dec = Path(tmp) / "music.wav"
-                subprocess.run(["sox", str(path), str(dec)], check=True)
-                x, _ = ms.read_wav(dec)
-            if len(x) != samples:
-                problems.append(f"decodes to {len(x)} samples, stream says {samples}")
-    if round(samples / rate, 3) != seconds:
-        problems.append(f"manifest says {seconds} s, file holds {samples / rate:.4f} s")
-    if x is not None:
-        p = dbfs(ms.peak(x))
-        if not -9.0 <= p <= -4.5:
-            problems.append(f"peak {p:.1f} dBFS, expected about -6")
-        s = seam_problem(x)
-        if s:
-            problems.append(s)
-    return problems
+def high_share_db(x):
+    """How much of a sound's energy lies above 3 kHz, in dB of the whole."""
+    high = dsp.svf(x, 3000.0, 0.707, "high")
+    return 10.0 * math.log10(sum(v * v for v in high) / max(1e-12, sum(v * v for v in x)))
 
 
 def main(argv=None):
     parser = argparse.ArgumentParser(description="Check RoboTidy's generated sounds.")
-    parser.add_argument("--dir", type=Path, default=ms.DEFAULT_OUT)
+    parser.add_argument("--dir", type=Path, default=make_sounds.DEFAULT_OUT)
+    parser.add_argument("--table", action="store_true", help="print clip, loudness and true peak as a Markdown table")
     args = parser.parse_args(argv)
+    if shutil.which("sox") is None:
+        print("FAIL: sox is needed to decode the Ogg files (apt-get install sox)")
+        return 1
     manifest = json.loads((args.dir / "sounds.json").read_text(encoding="utf-8"))["sounds"]
+    volumes = loudness.played_volumes(make_sounds.CONTENT)
+    targets = {c.name: c.target for c in make_sounds.CLIPS}
+    targets.update({name: make_sounds.VOICE_TARGET for name in make_sounds.voices.VOICE_LINES})
 
     failures = 0
-    for name, (loop, lo, hi) in REQUIRED.items():
+    figures = []
+    samples = {}
+    for name, (kind, loop, takes, lo, hi) in REQUIRED.items():
         problems = []
         e = manifest.get(name)
         if e is None:
             problems.append("missing from sounds.json")
         else:
-            path = args.dir / e["file"]
+            files = [e, *e.get("variants", [])]
             if e["loop"] is not loop:
                 problems.append(f"loop is {e['loop']}, expected {loop}")
-            if not lo <= e["seconds"] <= hi:
-                problems.append(f"{e['seconds']} s is outside {lo}-{hi} s")
-            if not path.exists():
-                problems.append(f"{e['file']} does not exist")
-            elif name == "music":
-                problems += check_music(path, e["seconds"])
-            else:
-                problems += check_wav(path, name, loop, e["seconds"])
+            if len(files) != takes:
+                problems.append(f"{len(files)} takes, expected {takes}")
+            for f in files:
+                if not lo <= f["seconds"] <= hi:
+                    problems.append(f"{f['file']}: {f['seconds']} s is outside {lo}-{hi} s")
+                x = check_file(name, kind, loop, f, args.dir, make_sounds.played_volume(name, volumes), targets[name], problems, figures)
+                if x is not None:
+                    samples.setdefault(name, []).append(x)
+            if kind == "music" and abs(e["seconds"] / BAR_S - round(e["seconds"] / BAR_S)) > 0.01:
+                problems.append(f"{e['seconds']} s is not a whole number of bars at 90 bpm")
         for p in problems:
             print(f"FAIL {name}: {p}")
         failures += bool(problems)
+
+    music_s = sum(manifest[n]["seconds"] for n, r in REQUIRED.items() if r[0] == "music" and n in manifest)
+    if not 120.0 <= music_s <= 180.0:
+        print(f"FAIL music: {music_s:.0f} s of music in all, expected 2 to 3 minutes")
+        failures += 1
+    if "broom" in samples and "brush" in samples:
+        broom = max(high_share_db(x) for x in samples["broom"])
+        brush = min(high_share_db(x) for x in samples["brush"])
+        if brush - broom < 6.0:
+            print(f"FAIL broom/brush: energy above 3 kHz {broom:.1f} dB vs {brush:.1f} dB; the two should differ in spectrum by 6 dB or more")
+            failures += 1
     for name in manifest:
         if name not in REQUIRED:
             print(f"note: {name} is in sounds.json but not checked here")
-    passed = len(REQUIRED) - failures
-    print(f"{passed} passed, {failures} failed")
+
+    if args.table:
+        print("| clip | file | volume | file LUFS | heard LUFS | true peak dBTP | 200 Hz HP loss LU |")
+        print("|---|---|---|---|---|---|---|")
+        for name, file, vol, lufs, heard, tp, loss in figures:
+            print(f"| {name} | {file} | {vol:g} | {lufs:.1f} | {heard:.1f} | {tp:.1f} | {'' if loss is None else f'{loss:.1f}'} |")
+    print(f"{len(REQUIRED) - failures if failures <= len(REQUIRED) else 0} clips passed, {failures} failed; {music_s:.0f} s of music")
     return 1 if failures else 0
 
 
