@@ -122,7 +122,7 @@ public static class Program
             RunScript(game, script);
         }
 
-        var code = DesktopHost.Run(game.World, new WindowOptions(options.Fullscreen, options.Mute, options.Screenshot, options.Frames, game.Content, game.Sounds));
+        var code = DesktopHost.Run(game.World, new WindowOptions(options.Fullscreen, options.Mute, options.Screenshot, options.Frames, game.Content, game.Sounds, options.Seed));
         game.World.Shutdown();
         return code;
     }

@@ -44,7 +44,7 @@ import make_sounds  # noqa: E402
 KINDS = {
     "effect": (-17.0, -15.0),     # the effects and the voices: about -16
     "soft": (-24.0, -17.5),       # stand-ins for the chime (drop, contact) and small sounds: under it
-    "tick": (-34.0, -18.0),       # button ticks: short and quiet
+    "tick": (-34.0, -18.0),       # button ticks and the robot's glide: short and quiet
     "bed": (-40.0, -23.0),        # loops under everything: well under the effects
     "music": (-22.0, -20.0),      # about -21
 }
@@ -67,6 +67,7 @@ REQUIRED = {
     "drop": ("soft", False, 3, 0.2, 0.6),
     "contact": ("soft", False, 3, 0.2, 0.5),
     "whoosh": ("soft", False, 1, 0.3, 0.5),
+    "glide": ("tick", False, 1, 0.5, 1.0),
     "complete": ("effect", False, 1, 1.0, 1.5),
     "fanfare": ("effect", False, 1, 1.5, 3.5),
     "mirror": ("effect", False, 1, 0.8, 1.6),

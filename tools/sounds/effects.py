@@ -213,3 +213,16 @@ def make_mirror(take=0):
     mix_into(out, mul(svf(white(rng, n - start), 6000.0, 0.8, "band"), env_perc(n - start, 0.005, 0.15)), start, 0.08)
     wet = scale(reverb(out, 0.78, 0.3), 0.22)
     return lowpass1(add(out, wet)[:n], 9000.0)
+
+
+def make_glide(take=0):
+    """The robot travelling: its wheels' servo whirring up and easing off as the
+    move slows (the robot's moves ease out), soft and a little buzzy."""
+    rng = random.Random(1107)
+    n = n_of(0.8)
+    speed = [math.exp(-(i / n) * 3.0) * min(1.0, i / n_of(0.04)) for i in range(n)]
+    ph = phase_from_freqs([330.0 + 260.0 * s for s in speed])
+    whirr = harmonics(ph, [1.0, 0.45, 0.3, 0.12], [600.0])
+    hiss = svf(white(rng, n), 1800.0, 0.8, "band")
+    out = [(w + 0.25 * h) * s for w, h, s in zip(whirr, hiss, speed)]
+    return lowpass1(out, 3000.0)

@@ -77,6 +77,7 @@ CLIPS = [
     Clip("drop", effects.make_drop, -19.0, takes=3, fade_out=0.05),
     Clip("contact", effects.make_contact, -21.0, takes=3, fade_out=0.05),
     Clip("whoosh", lambda t: effects.make_whoosh(), -19.0, fade_out=0.012),
+    Clip("glide", effects.make_glide, -25.0, fade_out=0.05),
     Clip("complete", lambda t: effects.make_complete(), -16.0, fade_out=0.15),
     Clip("fanfare", effects.make_fanfare, -16.0, fade_out=0.3),
     Clip("mirror", effects.make_mirror, -16.0, fade_out=0.2),

@@ -3,7 +3,6 @@ using System.Numerics;
 using Raylib_cs;
 using RoboTidy.Desktop.Audio;
 using RoboTidy.Desktop.Rendering;
-using RoboTidy.Platform.Audio;
 using RoboTidy.Platform.Diagnostics;
 using RoboTidy.Platform.Scene;
 
@@ -46,7 +45,7 @@ public static class DesktopHost
         }
 
         probe?.Mark("window open");
-        IAudioDevice? audio = null;
+        DesktopAudio? audio = null;
         Renderer? renderer = null;
         try
         {
@@ -62,25 +61,26 @@ public static class DesktopHost
             SettleWindowSize();
 
             var silentBecause = options.Mute ? "sound is muted" : screenshot ? "sound is off while taking a screenshot" : null;
-            audio = RaylibAudio.Open(options.Sounds, silentBecause, world.Log);
-            world.Audio = audio;
+            var trace = AudioTrace.FromEnvironment(world.Log.Write);
+            audio = DesktopAudio.Open(options.Sounds, world.Log, new AudioSettings(silentBecause, options.Seed, trace));
+            audio.Attach(world);
             probe?.Mark("sound open");
             renderer = new Renderer(world, options.Content, screenshot);
             probe?.Mark("renderer made");
             return screenshot
-                ? RunScreenshot(world, renderer, audio as RaylibAudio, options.ScreenshotPath!, options.Frames ?? WindowOptions.ScreenshotFrames)
-                : RunInteractive(world, renderer, audio as RaylibAudio, probe, icon!, options.Frames);
+                ? RunScreenshot(world, renderer, audio, options.ScreenshotPath!, options.Frames ?? WindowOptions.ScreenshotFrames)
+                : RunInteractive(world, renderer, audio, probe, icon!, options.Frames);
         }
         finally
         {
             world.Store.Flush();
             renderer?.Dispose();
-            (audio as IDisposable)?.Dispose();
+            audio?.Dispose();
             Raylib.CloseWindow();
         }
     }
 
-    private static int RunInteractive(World world, Renderer renderer, RaylibAudio? audio, WindowProbe? probe, WindowIcon.Pending icon, int? frameLimit)
+    private static int RunInteractive(World world, Renderer renderer, DesktopAudio? audio, WindowProbe? probe, WindowIcon.Pending icon, int? frameLimit)
     {
         var pacer = new FramePacer();
         using var input = RaylibWindowInput.Open(world.Log);
@@ -134,7 +134,7 @@ public static class DesktopHost
         return 0;
     }
 
-    private static int RunScreenshot(World world, Renderer renderer, RaylibAudio? audio, string path, int frames)
+    private static int RunScreenshot(World world, Renderer renderer, DesktopAudio? audio, string path, int frames)
     {
         // One step per drawn frame, as fast as the machine goes: the same frames every run.
         var stats = new FrameStats();

@@ -9,7 +9,8 @@ namespace RoboTidy.Desktop.Window;
 /// <param name="Frames">Game frames to run: before the screenshot (<see cref="ScreenshotFrames"/> when not given), or in play, after which the window closes (null: until the player closes it).</param>
 /// <param name="Content">The content folder (art is read from its art/ folder).</param>
 /// <param name="Sounds">The sound manifest.</param>
-public sealed record WindowOptions(bool Fullscreen, bool Mute, string? ScreenshotPath, int? Frames, ContentFolder Content, SoundManifest Sounds)
+/// <param name="Seed">The game's random seed, if it was given: the sound's variations follow it too.</param>
+public sealed record WindowOptions(bool Fullscreen, bool Mute, string? ScreenshotPath, int? Frames, ContentFolder Content, SoundManifest Sounds, int? Seed = null)
 {
     /// <summary>Game frames run before a screenshot when no number is given.</summary>
     public const int ScreenshotFrames = 120;

@@ -1,0 +1,192 @@
+using RoboTidy.Desktop.Audio;
+using RoboTidy.Game;
+using RoboTidy.Platform.Audio;
+using RoboTidy.Platform.Automation;
+using RoboTidy.Platform.Content;
+using RoboTidy.Platform.Diagnostics;
+using RoboTidy.Platform.Scene;
+using RoboTidy.Platform.Store;
+
+namespace RoboTidy.Desktop.Tests.Audio;
+
+/// <summary>Tests that play the real game in one world: they share the game's static state, so they run one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class PlayedWorldCollection
+{
+    public const string Name = "played world";
+}
+
+/// <summary>What a recording output heard: one take started on the game clock.</summary>
+internal sealed record Heard(string Clip, string File, bool Loop, double Start, float Gain, float Pitch, double StartAt)
+{
+    public double End { get; set; } = double.PositiveInfinity;
+
+    /// <summary>The last gain set, for volume checks.</summary>
+    public float LastGain { get; set; } = Gain;
+}
+
+/// <summary>The silent output that also keeps every take it was asked to start and when each went quiet.</summary>
+internal sealed class RecordingOutput(IReadOnlyDictionary<string, string> clipOfFile) : ISoundOutput
+{
+    private readonly SilentSoundOutput _inner = new();
+    private readonly Dictionary<int, Heard> _byHandle = new();
+
+    public List<Heard> All { get; } = new();
+
+    public bool Audible => false;
+
+    public int Start(SoundFile take, bool loop, float gain, float pitch, double startAt, double now)
+    {
+        var handle = _inner.Start(take, loop, gain, pitch, startAt, now);
+        var heard = new Heard(clipOfFile[take.Path], Path.GetFileName(take.Path), loop, now, gain, pitch, startAt);
+        if (!loop)
+        {
+            heard.End = now + (take.Seconds / pitch);
+        }
+
+        _byHandle[handle] = heard;
+        All.Add(heard);
+        return handle;
+    }
+
+    public void SetGain(int handle, float gain) => _byHandle[handle].LastGain = gain;
+
+    public void Stop(int handle, double now)
+    {
+        if (_byHandle.Remove(handle, out var h))
+        {
+            h.End = Math.Min(h.End, now);
+        }
+    }
+
+    public void Stop(int handle) => Stop(handle, Now);
+
+    public bool IsSounding(int handle, double now) => _inner.IsSounding(handle, now);
+
+    public double Position(int handle, double now) => _inner.Position(handle, now);
+
+    public void Update()
+    {
+    }
+
+    public void Dispose() => _inner.Dispose();
+
+    /// <summary>The clock the audio runs on, for stops (the mixer stops voices inside its update).</summary>
+    public double Now { get; set; }
+}
+
+/// <summary>The real content in a headless world with the desktop audio following it on the game clock.</summary>
+internal sealed class PlayedWorld : IDisposable
+{
+    private static readonly Lazy<(ContentFolder Folder, ContentScenes Scenes, SoundManifest Sounds)> Content = new(Load);
+
+    public PlayedWorld(bool withAudio = true)
+    {
+        SelectionScene.currentLevel = 0;
+        OrvaneAds.instance = null;
+        AdsManager.instance = null;
+        World = new World(new WorldOptions
+        {
+            Scenes = Content.Value.Scenes,
+            Store = new MemoryIntStore(),
+            Log = new DebugLog(),
+            Sprites = new SvgSpriteCatalog(Content.Value.Folder),
+            Settings = Content.Value.Scenes.Settings,
+            Seed = 7,
+            Audio = new SilentAudio(Content.Value.Sounds.Lengths),
+        });
+        World.Events.Recording = true;
+        Driver = new AutomationDriver(World, new AutomationHooks { GameState = GameSetup.GameState });
+        if (withAudio)
+        {
+            var clipOfFile = Content.Value.Sounds.Clips.Values.SelectMany(c => c.Files.Select(f => (f.Path, c.Name))).ToDictionary(p => p.Path, p => p.Name);
+            Output = new RecordingOutput(clipOfFile);
+            Trace = new StringWriter();
+            Audio = new DesktopAudio(Content.Value.Sounds, Output, World.Log, new AudioSettings(Seed: 7, Trace: new AudioTrace(Trace)), () => World.Time);
+            Audio.Attach(World);
+        }
+    }
+
+    public World World { get; }
+
+    public AutomationDriver Driver { get; }
+
+    public DesktopAudio? Audio { get; }
+
+    public RecordingOutput? Output { get; }
+
+    public StringWriter? Trace { get; }
+
+    public static SoundManifest Sounds => Content.Value.Sounds;
+
+    public GameObject Controller => World.AllObjects().First(o => o.GetComponent<RoomController>() is not null);
+
+    public int Counter => GameManager.Instance.counter;
+
+    public PlayedWorld Start(string scene)
+    {
+        World.LoadSceneNow(scene);
+        Update();
+        return this;
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            World.Step();
+            Update();
+        }
+    }
+
+    public void StepUntil(Func<bool> done, int limit, string what)
+    {
+        for (var i = 0; i < limit; i++)
+        {
+            if (done())
+            {
+                return;
+            }
+
+            Step();
+        }
+
+        Assert.Fail($"{what}: not reached within {limit} frames");
+    }
+
+    /// <summary>One automation request, which must succeed.</summary>
+    public string Send(string json)
+    {
+        var answer = Driver.Handle(json);
+        Assert.Contains("\"ok\":true", answer, StringComparison.Ordinal);
+        return answer;
+    }
+
+    /// <summary>Takes heard since a game time, by clip.</summary>
+    public List<Heard> HeardSince(double t) => Output!.All.Where(h => h.Start >= t).ToList();
+
+    public void Dispose() => Audio?.Dispose();
+
+    private void Update()
+    {
+        if (Output is not null)
+        {
+            Output.Now = World.Time;
+        }
+
+        Audio?.Update();
+    }
+
+    private static (ContentFolder, ContentScenes, SoundManifest) Load()
+    {
+        var root = ContentFolder.FindDefault() ?? throw new InvalidOperationException("content folder not found above the test binaries");
+        var folder = new ContentFolder(root);
+        var errors = new List<string>();
+        var scenes = ContentScenes.Load(folder, GameSetup.CreateRegistry(), new SvgSpriteCatalog(folder), errors);
+        Assert.True(scenes is not null, string.Join("\n", errors));
+        var problems = new List<string>();
+        var sounds = SoundManifest.Load(folder, problems);
+        Assert.Empty(problems);
+        return (folder, scenes!, sounds);
+    }
+}
