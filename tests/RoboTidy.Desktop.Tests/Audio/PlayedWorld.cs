@@ -82,6 +82,7 @@ internal sealed class PlayedWorld : IDisposable
 
     public PlayedWorld(bool withAudio = true)
     {
+        GameManager.ResetForNewRun();
         SelectionScene.currentLevel = 0;
         OrvaneAds.instance = null;
         AdsManager.instance = null;
