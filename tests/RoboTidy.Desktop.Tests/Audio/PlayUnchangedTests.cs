@@ -21,19 +21,11 @@ public sealed class PlayUnchangedTests
         w.Step(3);
         w.World.LoadSceneNow(scene);
         w.Step(240);
-        var item = w.World.AllObjects().First(o => o.tag == "dustbin" && o.activeInHierarchy).name;
-        w.Send($$"""{"cmd":"press","name":"{{item}}"}""");
-        w.Step();
-        w.Send("""{"cmd":"move","world":[4.2,-2.145]}""");
-        w.Step(2);
-        w.Send("""{"cmd":"release"}""");
+        w.Drag(w.World.AllObjects().First(o => o.tag == "dustbin" && o.activeInHierarchy).name, 4.2f, -2.145f);
+        w.Drag(w.World.AllObjects().First(o => o.tag == "dustbin" && o.activeInHierarchy && o.GetComponent<Drag>() is not null).name, 0f, 0f);
         foreach (var tool in RoomController.ToolButtons)
         {
-            var done = w.Counter + 1;
-            w.World.CallByName(w.Controller, tool);
-            w.Step(130);
-            w.World.CallByName(w.Controller, nameof(RoomController.rebortworking));
-            w.StepUntil(() => w.Counter >= done || w.World.SceneName != scene, 60 * 60, tool);
+            w.RunJob(tool);
         }
 
         w.Step(600);

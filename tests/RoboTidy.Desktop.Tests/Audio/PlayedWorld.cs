@@ -163,6 +163,30 @@ internal sealed class PlayedWorld : IDisposable
         return answer;
     }
 
+    /// <summary>Picks a tool, switches the robot on and plays until the job is counted; the game time of ON.</summary>
+    public double RunJob(string tool)
+    {
+        var done = Counter + 1;
+        var scene = World.SceneName;
+        World.CallByName(Controller, tool);
+        Step(130);
+        var on = World.Time;
+        World.CallByName(Controller, nameof(RoomController.rebortworking));
+        StepUntil(() => Counter >= done || World.SceneName != scene, 60 * 60, $"the {tool} job in {scene}");
+        return on;
+    }
+
+    /// <summary>Presses an item, carries it to a world point, lets go, and lets the frames after it run.</summary>
+    public void Drag(string item, float x, float y, int after = 30)
+    {
+        Send($$"""{"cmd":"press","name":"{{item}}"}""");
+        Step();
+        Send(string.Create(System.Globalization.CultureInfo.InvariantCulture, $$"""{"cmd":"move","world":[{{x}},{{y}}]}"""));
+        Step();
+        Send("""{"cmd":"release"}""");
+        Step(after);
+    }
+
     /// <summary>Takes heard since a game time, by clip.</summary>
     public List<Heard> HeardSince(double t) => Output!.All.Where(h => h.Start >= t).ToList();
 

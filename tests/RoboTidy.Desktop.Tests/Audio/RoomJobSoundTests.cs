@@ -31,12 +31,7 @@ public sealed class RoomJobSoundTests
     {
         using var w = new PlayedWorld().Start(scene);
         w.Step(240); // past the banner and the prompt
-        var done = w.Counter + 1;
-        w.World.CallByName(w.Controller, tool);
-        w.Step(130);
-        var on = w.World.Time;
-        w.World.CallByName(w.Controller, nameof(RoomController.rebortworking));
-        w.StepUntil(() => w.Counter >= done, 60 * 60, $"the {tool} job in {scene}");
+        var on = w.RunJob(tool);
 
         var heard = w.HeardSince(on);
         var hum = Assert.Single(heard, h => h.Clip == "robot_hum");
@@ -58,10 +53,7 @@ public sealed class RoomJobSoundTests
     {
         using var w = new PlayedWorld().Start(SceneNames.Kitchen);
         w.Step(240);
-        w.World.CallByName(w.Controller, "plas");
-        w.Step(130);
-        w.World.CallByName(w.Controller, nameof(RoomController.rebortworking));
-        w.StepUntil(() => w.Counter >= 1, 60 * 60, "the hammer job");
+        w.RunJob("plas");
 
         var hum = Assert.Single(w.Output!.All, h => h.Clip == "robot_hum");
         var last = w.Output.All.Where(h => h.Clip == "hammer").Max(h => h.Start);

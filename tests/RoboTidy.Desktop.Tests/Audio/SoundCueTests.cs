@@ -23,21 +23,11 @@ public sealed class SoundCueTests
         var items = w.World.AllObjects().Where(o => o.tag == "dustbin" && o.activeInHierarchy).Select(o => o.name).Take(3).ToList();
 
         var t = w.World.Time;
-        w.Send($$"""{"cmd":"press","name":"{{items[0]}}"}""");
-        w.Step();
-        w.Send("""{"cmd":"move","world":[4.2,-2.145]}"""); // inside the bin's drop area
-        w.Step();
-        w.Send("""{"cmd":"release"}""");
-        w.Step(30);
+        w.Drag(items[0], 4.2f, -2.145f); // into the bin's drop area
         Assert.Equal(new[] { "pickup", "drop" }, Clips(w.HeardSince(t)));
 
         t = w.World.Time;
-        w.Send($$"""{"cmd":"press","name":"{{items[1]}}"}""");
-        w.Step();
-        w.Send("""{"cmd":"move","world":[0,0]}""");
-        w.Step();
-        w.Send("""{"cmd":"release"}""");
-        w.Step(30);
+        w.Drag(items[1], 0f, 0f);
         Assert.Equal(new[] { "pickup", "miss" }, Clips(w.HeardSince(t)));
 
         t = w.World.Time;
@@ -58,10 +48,7 @@ public sealed class SoundCueTests
 
         using var bath = new PlayedWorld().Start(SceneNames.Bathroom);
         bath.Step(240);
-        bath.World.CallByName(bath.Controller, "broom");
-        bath.Step(130);
-        bath.World.CallByName(bath.Controller, nameof(RoomController.rebortworking));
-        bath.StepUntil(() => bath.Counter >= 1, 60 * 60, "the bathroom broom");
+        bath.RunJob("broom");
         var heard = Clips(bath.Output!.All);
         Assert.Contains("contact", heard);
         Assert.DoesNotContain("complete", heard); // the bathroom's broom ends through its contacts, with no chime of its own
