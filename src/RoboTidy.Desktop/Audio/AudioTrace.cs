@@ -30,7 +30,7 @@ internal sealed class AudioTrace : IDisposable
 
         try
         {
-            return new AudioTrace(new StreamWriter(path, append: false) { AutoFlush = false });
+            return new AudioTrace(new StreamWriter(path, append: false) { AutoFlush = true }); // kept whole if the game is killed
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
