@@ -78,12 +78,22 @@ public sealed class DesktopAudio : IAudioDevice, IPlayListener, IDisposable
         return new DesktopAudio(sounds, output ?? new SilentSoundOutput(), log, settings, () => clock.Elapsed.TotalSeconds);
     }
 
-    /// <summary>Starts following a world: its play notifications come here from now on.</summary>
+    /// <summary>
+    /// Starts following a world: its play notifications come here from now on, and loops it already plays (the music
+    /// after a --script run) are picked up where they are.
+    /// </summary>
     public void Attach(World world)
     {
         _world = world;
         world.Audio = this;
         world.PlayListener = this;
+        foreach (var obj in world.AllObjects())
+        {
+            if (obj.GetComponent<AudioSource>() is { isPlaying: true, loop: true } looping)
+            {
+                Play(looping);
+            }
+        }
     }
 
     /// <summary>The music and effects volumes, 0 to 1 each (1 and 1 until a setting changes them).</summary>

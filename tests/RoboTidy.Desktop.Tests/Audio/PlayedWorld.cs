@@ -100,8 +100,7 @@ internal sealed class PlayedWorld : IDisposable
         Driver = new AutomationDriver(World, new AutomationHooks { GameState = GameSetup.GameState });
         if (withAudio)
         {
-            var clipOfFile = Content.Value.Sounds.Clips.Values.SelectMany(c => c.Files.Select(f => (f.Path, c.Name))).ToDictionary(p => p.Path, p => p.Name);
-            Output = new RecordingOutput(clipOfFile);
+            Output = new RecordingOutput(ClipOfFile);
             Trace = new StringWriter();
             Audio = new DesktopAudio(Content.Value.Sounds, Output, World.Log, new AudioSettings(Seed: 7, Trace: new AudioTrace(Trace)), () => World.Time);
             Audio.Attach(World);
@@ -119,6 +118,10 @@ internal sealed class PlayedWorld : IDisposable
     public StringWriter? Trace { get; }
 
     public static SoundManifest Sounds => Content.Value.Sounds;
+
+    /// <summary>Every sound file of the manifest and the clip it is a take of.</summary>
+    public static IReadOnlyDictionary<string, string> ClipOfFile =>
+        Sounds.Clips.Values.SelectMany(c => c.Files.Select(f => (f.Path, c.Name))).ToDictionary(p => p.Path, p => p.Name);
 
     public GameObject Controller => World.AllObjects().First(o => o.GetComponent<RoomController>() is not null);
 

@@ -181,4 +181,15 @@ public sealed class SoundCueTests
         Assert.InRange(voice.End - stopped, 0.18, 0.25);
         Assert.True(started < stopped);
     }
+
+    [Fact]
+    public void Music_the_game_started_before_the_audio_was_attached_is_picked_up_when_it_is()
+    {
+        using var w = new PlayedWorld(withAudio: false).Start(SceneNames.MainMenu); // as a --script run plays before the window
+        w.Step(60);
+        var output = new RecordingOutput(PlayedWorld.ClipOfFile);
+        using var audio = new Desktop.Audio.DesktopAudio(PlayedWorld.Sounds, output, w.World.Log, new Desktop.Audio.AudioSettings(), () => w.World.Time);
+        audio.Attach(w.World);
+        Assert.Equal(new[] { "music" }, output.All.Select(h => h.Clip));
+    }
 }
