@@ -134,9 +134,14 @@ def level(x, target_lufs, ceiling_db):
     return scale(x, db_to_gain(round(min(0.0, ceiling_db - tp), 2)))   # the ceiling comes first
 
 
+# Clips the desktop plays through a scene's source: the room pieces through the music object.
+HEARD_THROUGH = {name: "music" for name in music.PIECES}
+
+
 def played_volume(name, volumes):
-    """The volume the game plays a clip at: the scenes' source volume, or 1 for the desktop's own sounds."""
-    return max(volumes.get(name, [1.0]))
+    """The volume the game plays a clip at: the scenes' source volume (the music object's for the room pieces), or 1
+    for the desktop's own sounds."""
+    return max(volumes.get(HEARD_THROUGH.get(name, name), [1.0]))
 
 
 def encode_ogg(samples, path, workdir):
