@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using RoboTidy.Game;
 using RoboTidy.Platform.Tweening;
 
@@ -62,7 +63,7 @@ internal static class SoundCues
     /// repair tool differs): the rules play and stop these, and the robot strokes with them while it works. The
     /// mirror repairs and the vacuum (a loop of its own) have none.
     /// </summary>
-    public static readonly IReadOnlyList<(string Picture, string? Scene, string Source)> Carried =
+    public static readonly ImmutableArray<(string Picture, string? Scene, string Source)> Carried =
     [
         ("broombig", null, "Spunch_S"),
         ("wiperbig", null, "wipersound"),
@@ -90,14 +91,14 @@ internal static class SoundCues
     public const string RoomCompleted = nameof(RoomController.gotoselection);
 
     /// <summary>Sounds for motions the rules make without a sound: a panel scaling in, the bedroom mirror turning straight.</summary>
-    public static readonly IReadOnlyList<(TweenProperty Property, string? Object, string Clip)> Motions =
+    public static readonly ImmutableArray<(TweenProperty Property, string? Object, string Clip)> Motions =
     [
         (TweenProperty.Scale, null, "whoosh"),
         (TweenProperty.Rotation, "mirror", "mirror"),
     ];
 
     /// <summary>Sounds for sparkles the rules burst without a sound: the TV lounge's broken mirror vanishing.</summary>
-    public static readonly IReadOnlyList<(string Scene, string Object, string Clip)> Bursts =
+    public static readonly ImmutableArray<(string Scene, string Object, string Clip)> Bursts =
     [
         (SceneNames.TvLounge, "Gud8", "mirror"),
     ];

@@ -192,4 +192,22 @@ public sealed class SoundCueTests
         audio.Attach(w.World);
         Assert.Equal(new[] { "music" }, output.All.Select(h => h.Clip));
     }
+
+    [Fact]
+    public void Following_the_frames_allocates_nothing_while_nothing_new_starts()
+    {
+        using var w = new PlayedWorld().Start(SceneNames.TvLounge);
+        w.Step(300);
+        var sparkle = w.World.Find("Gud6")!;
+        w.World.Input.Enqueue(new RoboTidy.Platform.Input.InputEvent(RoboTidy.Platform.Input.InputEventKind.PointerMove, new Vector2(600, 300)));
+        w.Step(2);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 120; i++)
+        {
+            w.Audio!.ParticlesPlayed(sparkle); // a finished job's sparkle, told to play in every frame
+            w.Audio.Update();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
