@@ -1,5 +1,5 @@
 using RoboTidy.Game;
-using RoboTidy.Platform.Ads;
+using RoboTidy.Ads;
 using RoboTidy.Platform.App;
 using RoboTidy.Platform.Audio;
 using RoboTidy.Platform.Content;
@@ -75,7 +75,7 @@ public static class Boot
         world.Events.Recording = options.Automation;
 
         // The ad services come before the first scene, so that their frame step runs ahead of the game's handlers.
-        var ads = AdService.Install(world, new AdNetworkOptions { Mode = AdNetworkModeOf(options.Ads) });
+        var ads = AdService.Install(world, HouseAdverts.Options(AdNetworkModeOf(options.Ads)));
         world.LoadSceneNow(start);
         return new BootedGame(world, folder, sounds, ads);
     }

@@ -1,4 +1,4 @@
-using RoboTidy.Platform.Ads;
+using RoboTidy.Ads;
 using RoboTidy.Platform.Scene;
 
 namespace RoboTidy.Game;

@@ -1,5 +1,5 @@
 using System.Globalization;
-using RoboTidy.Platform.Ads;
+using RoboTidy.Ads;
 using RoboTidy.Platform.App;
 using RoboTidy.Platform.Scene;
 

@@ -1,4 +1,4 @@
-using RoboTidy.Platform.Ads;
+using RoboTidy.Ads;
 
 namespace RoboTidy.Game;
 

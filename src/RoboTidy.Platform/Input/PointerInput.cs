@@ -57,4 +57,10 @@ public sealed class PointerInput
     internal bool TryDequeue(out InputEvent e) => _queue.TryDequeue(out e);
 
     internal void SetKey(Key key, bool down) => _keys[(int)key] = down;
+
+    /// <summary>
+    /// Takes a held key away: it reads as up until it is pressed again, so handlers that run after the caller never
+    /// see it (an overlay that covers the game keeps the key for itself).
+    /// </summary>
+    public void TakeKey(Key key) => SetKey(key, false);
 }

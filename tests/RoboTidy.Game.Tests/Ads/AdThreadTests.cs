@@ -1,5 +1,5 @@
 using System.Text;
-using RoboTidy.Platform.Ads;
+using RoboTidy.Ads;
 
 namespace RoboTidy.Game.Tests.Ads;
 

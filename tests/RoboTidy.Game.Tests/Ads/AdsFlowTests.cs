@@ -1,5 +1,5 @@
 using System.Text.Json;
-using RoboTidy.Platform.Ads;
+using RoboTidy.Ads;
 using RoboTidy.Platform.Automation;
 using RoboTidy.Platform.Store;
 using RoboTidy.Platform.UI;

@@ -1,4 +1,4 @@
-using RoboTidy.Platform.Ads;
+using RoboTidy.Ads;
 using RoboTidy.Platform.Diagnostics;
 using RoboTidy.Platform.Scene;
 using RoboTidy.Platform.Store;
@@ -20,7 +20,7 @@ internal sealed class AdsRun
     public AdsRun(AdNetworkMode mode = AdNetworkMode.Online, string scene = SceneNames.MainMenu, IIntStore? store = null)
     {
         Game = new GameFixture(store);
-        Ads = AdService.Install(Game.World, new AdNetworkOptions { Mode = mode });
+        Ads = AdService.Install(Game.World, HouseAdverts.Options(mode));
         Game.Start(scene);
     }
 

@@ -1,4 +1,4 @@
-using RoboTidy.Platform.Ads;
+using RoboTidy.Ads;
 using RoboTidy.Platform.UI;
 
 namespace RoboTidy.Game.Tests.Ads;

@@ -1,7 +1,7 @@
 using RoboTidy.Platform.Input;
 using RoboTidy.Platform.Scene;
 
-namespace RoboTidy.Platform.Ads;
+namespace RoboTidy.Ads;
 
 /// <summary>
 /// What the player sees of the adverts: one full-window advert at a time, and the banner strips. An interstitial
@@ -124,7 +124,7 @@ public sealed class AdScreen : Component
     {
         if (shown && !_banners.ContainsKey(view))
         {
-            _banners[view] = AdScreenLayout.BuildBanner(World, _bannerParent, view);
+            _banners[view] = AdScreenLayout.BuildBanner(World, _bannerParent, view, _service.Options.Art);
         }
         else if (!shown && _banners.Remove(view, out var strip))
         {
@@ -174,7 +174,7 @@ public sealed class AdScreen : Component
         var input = World.Input;
         if (input.GetKey(Key.Escape))
         {
-            input.SetKey(Key.Escape, false);
+            input.TakeKey(Key.Escape);
             if (_closable)
             {
                 Close();

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using RoboTidy.Platform.Diagnostics;
 
-namespace RoboTidy.Platform.Ads;
+namespace RoboTidy.Ads;
 
 /// <summary>
 /// The ads SDK's main-thread executor: work posted from any thread runs on the main thread, once, in the ad

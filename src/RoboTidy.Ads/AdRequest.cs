@@ -1,4 +1,4 @@
-namespace RoboTidy.Platform.Ads;
+namespace RoboTidy.Ads;
 
 /// <summary>A request for one advert; a request may carry its own child-directed tag.</summary>
 public sealed record AdRequest

@@ -1,4 +1,4 @@
-namespace RoboTidy.Platform.Ads;
+namespace RoboTidy.Ads;
 
 /// <summary>
 /// The SDK's one shared rewarded video. Every load replaces the one before; a video watched to its end raises the

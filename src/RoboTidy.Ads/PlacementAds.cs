@@ -1,6 +1,6 @@
 using RoboTidy.Platform.Scene;
 
-namespace RoboTidy.Platform.Ads;
+namespace RoboTidy.Ads;
 
 /// <summary>
 /// The placement-based video service. Once initialised, every placement fills one load time later while the

@@ -1,4 +1,4 @@
-namespace RoboTidy.Platform.Ads;
+namespace RoboTidy.Ads;
 
 /// <summary>
 /// The advert services at a glance, as automation reports them: whether the SDK has initialised, the simulated

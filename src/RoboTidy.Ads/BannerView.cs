@@ -1,4 +1,4 @@
-namespace RoboTidy.Platform.Ads;
+namespace RoboTidy.Ads;
 
 /// <summary>
 /// A banner strip at one place on the screen. A new banner shows as soon as its load fills, unless it has been

@@ -1,7 +1,7 @@
 using RoboTidy.Platform.Diagnostics;
 using RoboTidy.Platform.Scene;
 
-namespace RoboTidy.Platform.Ads;
+namespace RoboTidy.Ads;
 
 /// <summary>
 /// The SDK's clock and its own thread. Answers (a load finishing, initialisation completing) are timed in frames of

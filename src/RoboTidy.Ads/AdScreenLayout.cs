@@ -3,7 +3,7 @@ using RoboTidy.Platform.Rendering;
 using RoboTidy.Platform.Scene;
 using RoboTidy.Platform.UI;
 
-namespace RoboTidy.Platform.Ads;
+namespace RoboTidy.Ads;
 
 /// <summary>The parts of the full-window advert that change while it shows.</summary>
 internal sealed record AdScreenParts(
@@ -39,6 +39,7 @@ internal static class AdScreenLayout
     public static AdScreen Build(AdService service)
     {
         var world = service.World;
+        var art = service.Options.Art;
         var canvasObject = world.CreateObject("AdCanvas", service.gameObject);
         canvasObject.AddComponent<Canvas>().sortingOrder = SortingOrder;
         var screen = canvasObject.AddComponent<AdScreen>();
@@ -48,28 +49,28 @@ internal static class AdScreenLayout
         // The dim (a plain rectangle, so no huge texture) reaches past the letterbox bars: no press anywhere in the
         // window gets through to the game.
         Picture(world, "AdDim", full, Vector2.Zero, null, new Vector2(4050, 2700), Dim, catchesPresses: true);
-        var card = Picture(world, "AdCard", full, Vector2.Zero, "ui/dialog_panel", new Vector2(960, 630), catchesPresses: true);
+        var card = Picture(world, "AdCard", full, Vector2.Zero, art.Card, new Vector2(960, 630), catchesPresses: true);
         Label(world, "AdBadge", card, new Vector2(-370, 172), "Advert", 22, Color.White, new Vector2(120, 30), Header);
         var title = Label(world, "AdTitle", card, new Vector2(0, 232), "", 50, Color.White, new Vector2(640, 64), Header);
         var countdown = Label(world, "AdCountdown", card, new Vector2(365, 172), "", 24, Color.White, new Vector2(150, 32), Header);
         var picture = Picture(world, "AdPicture", card, new Vector2(-200, -78), null, new Vector2(440, 330)).GetComponent<Image>()!;
         var tagline = Label(world, "AdTagline", card, new Vector2(230, 40), "", 30, Ink, new Vector2(400, 150), Color.Clear);
 
-        var progress = Picture(world, "AdProgress", card, new Vector2(230, -90), "ui/bar_back", new Vector2(400, 34));
-        var fill = Picture(world, "AdProgressFill", progress, Vector2.Zero, "ui/bar_fill", new Vector2(392, 26)).GetComponent<Image>()!;
+        var progress = Picture(world, "AdProgress", card, new Vector2(230, -90), art.BarBack, new Vector2(400, 34));
+        var fill = Picture(world, "AdProgressFill", progress, Vector2.Zero, art.BarFill, new Vector2(392, 26)).GetComponent<Image>()!;
         var status = Label(world, "AdStatus", card, new Vector2(230, -135), "", 24, Ink, new Vector2(400, 32), Color.Clear);
 
-        var get = MakeButton(world, "AdGetButton", card, new Vector2(230, -215), "ui/button_small", new Vector2(220, 80), nameof(AdScreen.OpenAdvertisedGame));
+        var get = MakeButton(world, "AdGetButton", card, new Vector2(230, -215), art.LinkButton, new Vector2(220, 80), nameof(AdScreen.OpenAdvertisedGame));
         Label(world, "AdGetLabel", get, new Vector2(0, 5), "Play free", 30, Color.White, new Vector2(200, 40), Teal);
-        var close = MakeButton(world, "AdCloseButton", card, new Vector2(440, 276), "ui/button_round", new Vector2(84, 84), nameof(AdScreen.CloseAdvert));
-        Picture(world, "AdCloseIcon", close, new Vector2(0, 3), "ui/icon_close", new Vector2(38, 38));
+        var close = MakeButton(world, "AdCloseButton", card, new Vector2(440, 276), art.CloseButton, new Vector2(84, 84), nameof(AdScreen.CloseAdvert));
+        Picture(world, "AdCloseIcon", close, new Vector2(0, 3), art.CloseIcon, new Vector2(38, 38));
 
         screen.Attach(service, banners, new AdScreenParts(full, title, tagline, picture, countdown, progress, fill, status, close));
         return screen;
     }
 
     /// <summary>A banner strip for one banner view, at its place: a card for the advertised game, full width for a smart banner.</summary>
-    public static GameObject BuildBanner(World world, GameObject parent, BannerView view)
+    public static GameObject BuildBanner(World world, GameObject parent, BannerView view, AdArt art)
     {
         var smart = view.Size == AdSize.SmartBanner;
         var strip = world.CreateObject("AdBanner", parent);
@@ -79,7 +80,7 @@ internal static class AdScreenLayout
             Picture(world, "AdBannerBackdrop", strip, Vector2.Zero, null, new Vector2(Canvas.ReferenceWidth, StandardBannerSize.Y), Cream, catchesPresses: true);
         }
 
-        Picture(world, "AdBannerFrame", strip, Vector2.Zero, "ads/banner_frame", StandardBannerSize, catchesPresses: true);
+        Picture(world, "AdBannerFrame", strip, Vector2.Zero, art.BannerFrame, StandardBannerSize, catchesPresses: true);
         Picture(world, "AdBannerPicture", strip, new Vector2(-184, 0), view.Creative.Picture, new Vector2(64, 48));
         Label(world, "AdBannerTitle", strip, new Vector2(10, 12), view.Creative.Title, 24, Color.White, new Vector2(260, 30), Teal);
         Label(world, "AdBannerLine", strip, new Vector2(10, -13), "Play free today", 17, Cream, new Vector2(260, 22), Color.Clear);

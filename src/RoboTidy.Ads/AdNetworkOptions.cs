@@ -1,4 +1,4 @@
-namespace RoboTidy.Platform.Ads;
+namespace RoboTidy.Ads;
 
 /// <summary>How the simulated advert network behaves for a whole run.</summary>
 public enum AdNetworkMode
@@ -13,7 +13,10 @@ public enum AdNetworkMode
     Off,
 }
 
-/// <summary>The simulated network's settings: its mode and the game-time delays of its answers.</summary>
+/// <summary>
+/// The simulated network's settings: its mode, the game-time delays of its answers, the adverts it serves and the
+/// art its screen is drawn with. The adverts and the art belong to the game that installs the services.
+/// </summary>
 public sealed record AdNetworkOptions
 {
     public AdNetworkMode Mode { get; init; } = AdNetworkMode.Online;
@@ -30,6 +33,9 @@ public sealed record AdNetworkOptions
     /// <summary>Length of a simulated video in seconds.</summary>
     public float VideoSeconds { get; init; } = 5f;
 
-    /// <summary>The adverts the network serves, shown in turn.</summary>
-    public IReadOnlyList<AdCreative> Creatives { get; init; } = HouseAdverts.All;
+    /// <summary>The adverts the network serves, shown in turn; at least one.</summary>
+    public required IReadOnlyList<AdCreative> Creatives { get; init; }
+
+    /// <summary>The sprites of the advert screen.</summary>
+    public required AdArt Art { get; init; }
 }

@@ -1,19 +1,31 @@
-using RoboTidy.Platform.Ads;
+using RoboTidy.Ads;
 using RoboTidy.Platform.Scene;
 using RoboTidy.Platform.Tests.Semantics;
 
-namespace RoboTidy.Platform.Tests.Ads;
+namespace RoboTidy.Ads.Tests;
 
 /// <summary>A hand-made world with the ad services installed first, a main camera, and its advert calls kept in order.</summary>
 internal sealed class AdsWorld
 {
     private readonly List<string> _calls = new();
 
+    /// <summary>Three adverts to serve in turn; no world of these tests has their address settings.</summary>
+    public static readonly AdCreative[] Creatives =
+    [
+        new("Test Game One", "The first advert.", "test/one", "promo_url_one"),
+        new("Test Game Two", "The second advert.", "test/two", "promo_url_two"),
+        new("Test Game Three", "The third advert.", "test/three", "promo_url_three"),
+    ];
+
+    public static readonly AdArt Art = new("test/card", "test/bar_back", "test/bar_fill", "test/link", "test/close", "test/close_icon", "test/banner_frame");
+
+    public static AdNetworkOptions Options(AdNetworkMode mode = AdNetworkMode.Online) => new() { Mode = mode, Creatives = Creatives, Art = Art };
+
     public AdsWorld(AdNetworkMode mode = AdNetworkMode.Online)
     {
         World = Stage.NewWorld();
         World.Events.Recording = true;
-        Ads = AdService.Install(World, new AdNetworkOptions { Mode = mode });
+        Ads = AdService.Install(World, Options(mode));
         World.AddCamera();
     }
 
@@ -72,7 +84,7 @@ internal sealed class AdsWorld
         Step();
     }
 
-    public void Key(bool down) => World.Input.Enqueue(new Input.InputEvent(down ? Input.InputEventKind.KeyDown : Input.InputEventKind.KeyUp, default));
+    public void Key(bool down) => World.Input.Enqueue(new Platform.Input.InputEvent(down ? Platform.Input.InputEventKind.KeyDown : Platform.Input.InputEventKind.KeyUp, default));
 
     /// <summary>An interstitial that has loaded (its load answered once the delay passed).</summary>
     public InterstitialAd LoadedInterstitial(string id = "inter")

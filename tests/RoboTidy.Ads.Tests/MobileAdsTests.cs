@@ -1,7 +1,7 @@
-using RoboTidy.Platform.Ads;
+using RoboTidy.Ads;
 using RoboTidy.Platform.App;
 
-namespace RoboTidy.Platform.Tests.Ads;
+namespace RoboTidy.Ads.Tests;
 
 public sealed class MobileAdsTests
 {
@@ -195,7 +195,7 @@ public sealed class MobileAdsTests
     {
         var w = new AdsWorld();
         Assert.Same(w.Ads, AdService.Of(w.World));
-        Assert.Throws<InvalidOperationException>(() => AdService.Install(w.World, new AdNetworkOptions()));
-        Assert.Throws<ArgumentException>(() => AdService.Install(new Scene.World(), new AdNetworkOptions { Creatives = [] }));
+        Assert.Throws<InvalidOperationException>(() => AdService.Install(w.World, AdsWorld.Options()));
+        Assert.Throws<ArgumentException>(() => AdService.Install(new Platform.Scene.World(), AdsWorld.Options() with { Creatives = [] }));
     }
 }

@@ -1,4 +1,4 @@
-namespace RoboTidy.Platform.Ads;
+namespace RoboTidy.Ads;
 
 /// <summary>What kind of full-window advert is on screen.</summary>
 internal enum AdvertKind

@@ -1,4 +1,4 @@
-namespace RoboTidy.Platform.Ads;
+namespace RoboTidy.Ads;
 
 /// <summary>
 /// A full-window advert shown between screens. Load it, wait for its loaded event, then show it once; its events are

@@ -1,4 +1,4 @@
-namespace RoboTidy.Platform.Ads;
+namespace RoboTidy.Ads;
 
 /// <summary>
 /// The simulated mobile ads SDK of one run: its global request configuration, its initialisation, its main-thread

@@ -1,6 +1,6 @@
 using RoboTidy.Platform.App;
 
-namespace RoboTidy.Platform.Ads;
+namespace RoboTidy.Ads;
 
 /// <summary>
 /// The simulated network the ad services talk to: whether adverts run at all, whether it can be reached and whether

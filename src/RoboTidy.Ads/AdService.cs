@@ -1,6 +1,6 @@
 using RoboTidy.Platform.Scene;
 
-namespace RoboTidy.Platform.Ads;
+namespace RoboTidy.Ads;
 
 /// <summary>
 /// The desktop's stand-in for the phone's advert services: the simulated ads SDK (<see cref="Sdk"/>), the
@@ -32,7 +32,7 @@ public sealed class AdService : Component
 
     public AdNetwork Network { get; private set; } = null!;
 
-    public AdNetworkOptions Options { get; private set; } = new();
+    public AdNetworkOptions Options { get; private set; } = null!;
 
     /// <summary>What the player sees of the adverts.</summary>
     public AdScreen Screen { get; private set; } = null!;
@@ -96,7 +96,7 @@ public sealed class AdService : Component
     /// <summary>Closes the full-window advert on screen, as its close button would; returns whether one was showing.</summary>
     public bool CloseAdvert() => Screen.Close();
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Sdk.MainThread.Pending > 0)
         {

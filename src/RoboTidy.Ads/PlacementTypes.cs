@@ -1,4 +1,4 @@
-namespace RoboTidy.Platform.Ads;
+namespace RoboTidy.Ads;
 
 /// <summary>What a placement holds at the moment.</summary>
 public enum PlacementContentKind

@@ -1,4 +1,4 @@
-namespace RoboTidy.Platform.Ads;
+namespace RoboTidy.Ads;
 
 /// <summary>A load failed; the message says why ("Network Error", "No fill").</summary>
 public sealed class AdFailedToLoadEventArgs(string message) : EventArgs

@@ -1,11 +1,11 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using RoboTidy.Platform.Ads;
+using RoboTidy.Ads;
 using RoboTidy.Platform.Input;
 using RoboTidy.Platform.Tests.Semantics;
 using RoboTidy.Platform.UI;
 
-namespace RoboTidy.Platform.Tests.Ads;
+namespace RoboTidy.Ads.Tests;
 
 public sealed class AdScreenTests
 {
@@ -201,7 +201,7 @@ public sealed class AdScreenTests
         w.Step();
 
         Assert.Equal(1, left);
-        Assert.Contains(HouseAdverts.All, c => c.Title == shownTitle);
+        Assert.Contains(AdsWorld.Creatives, c => c.Title == shownTitle);
         Assert.Contains(w.World.Log.Drain(), l => l.Text.Contains("has no setting 'promo_url_", StringComparison.Ordinal)); // no settings in this world
         Assert.Equal("interstitial", w.Ads.State().Showing); // the advert stays until closed
 
@@ -269,6 +269,6 @@ public sealed class AdScreenTests
         return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
-    private static List<Scene.GameObject> Strips(AdsWorld w) =>
+    private static List<Platform.Scene.GameObject> Strips(AdsWorld w) =>
         w.World.AllObjects().Where(o => o.name == "AdBanner" && o.activeInHierarchy).ToList();
 }

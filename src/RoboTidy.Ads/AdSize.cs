@@ -1,4 +1,4 @@
-namespace RoboTidy.Platform.Ads;
+namespace RoboTidy.Ads;
 
 /// <summary>A banner's size kind.</summary>
 public enum AdSize
