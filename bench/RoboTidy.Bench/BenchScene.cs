@@ -35,7 +35,7 @@ internal static class BenchScene
     /// <summary>Builds the scene in a fresh world and runs the warm-up frames.</summary>
     public static World Build(bool withCamera = true)
     {
-        var world = new World(new WorldOptions { Seed = 1 });
+        var world = new World(new WorldOptions { CanvasSize = Game.GameSetup.CanvasSize, Seed = 1 });
         world.Log.KeepLines = false;
 
         if (withCamera)

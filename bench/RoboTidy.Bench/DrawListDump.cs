@@ -38,7 +38,7 @@ public static class DrawListDump
         var cam = world.MainCamera;
         var eye = cam is null ? Vector2.Zero : new Vector2(cam.transform.position.X, cam.transform.position.Y);
         var view = View.For(screen, cam?.orthographicSize ?? 3.2f, cam?.aspect ?? 1.5f, eye, 1f);
-        var viewScale = view.Height / Canvas.ReferenceHeight;
+        var viewScale = view.Height / world.CanvasSize.Y;
 
         var bounds = new Dictionary<string, Vector2?>(StringComparer.Ordinal);
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);

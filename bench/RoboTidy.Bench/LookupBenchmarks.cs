@@ -21,7 +21,7 @@ public class LookupBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _world = new World(new WorldOptions { Seed = 1 });
+        _world = new World(new WorldOptions { CanvasSize = Game.GameSetup.CanvasSize, Seed = 1 });
         _world.Log.KeepLines = false;
 
         // Groups of a hundred under a root each, two levels deep, every name distinct.

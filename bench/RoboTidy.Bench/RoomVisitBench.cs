@@ -48,7 +48,7 @@ public static class RoomVisitBench
         SelectionScene.currentLevel = level;
         var game = GameManager.Instance;
         (game.washroom_bool, game.bedroom_bool, game.kitchen_bool, game.tvlounge_bool) = (level == 1, level == 2, level == 3, level == 4);
-        var world = new World(new WorldOptions { Scenes = scenes, Store = store, Sprites = new SvgSpriteCatalog(folder), Settings = scenes.Settings, Seed = 1 });
+        var world = new World(new WorldOptions { CanvasSize = GameSetup.CanvasSize, Scenes = scenes, Store = store, Sprites = new SvgSpriteCatalog(folder), Settings = scenes.Settings, Seed = 1 });
         world.Log.KeepLines = false;
         world.LoadSceneNow(scene);
         var visitor = new RoomVisitor(world);
@@ -58,7 +58,7 @@ public static class RoomVisitBench
         frames = visitor.Frames;
 
         // The per-frame path on its own: a fresh visit stepped to a working robot, then measured frame by frame.
-        var quiet = new World(new WorldOptions { Scenes = scenes, Store = new MemoryIntStore(), Sprites = new SvgSpriteCatalog(folder), Settings = scenes.Settings, Seed = 1 });
+        var quiet = new World(new WorldOptions { CanvasSize = GameSetup.CanvasSize, Scenes = scenes, Store = new MemoryIntStore(), Sprites = new SvgSpriteCatalog(folder), Settings = scenes.Settings, Seed = 1 });
         quiet.Log.KeepLines = false;
         quiet.LoadSceneNow(scene);
         for (var i = 0; i < 300; i++)

@@ -20,8 +20,8 @@ internal sealed record AdScreenParts(
 /// <summary>
 /// Builds what the adverts look like, with the platform's own UI objects on a kept canvas drawn above every scene's:
 /// the full-window card (a dim that takes every press, the advertised game's picture, title and line, a countdown,
-/// a video bar, a "Play free" link and a close button) and the banner strips. Reference pixels of the 1350 x 900
-/// screen, origin at the centre, y up. Every name starts with "Ad" so that no game lookup can meet one.
+/// a video bar, a "Play free" link and a close button) and the banner strips. Reference pixels of the world's
+/// canvas, origin at the centre, y up; the card is laid out for a canvas at least 960 x 630. Every name starts with "Ad" so that no game lookup can meet one.
 /// </summary>
 internal static class AdScreenLayout
 {
@@ -74,10 +74,10 @@ internal static class AdScreenLayout
     {
         var smart = view.Size == AdSize.SmartBanner;
         var strip = world.CreateObject("AdBanner", parent);
-        strip.transform.localPosition = new Vector3(BannerCentre(view.Position, smart), 0);
+        strip.transform.localPosition = new Vector3(BannerCentre(world.CanvasSize, view.Position, smart), 0);
         if (smart)
         {
-            Picture(world, "AdBannerBackdrop", strip, Vector2.Zero, null, new Vector2(Canvas.ReferenceWidth, StandardBannerSize.Y), Cream, catchesPresses: true);
+            Picture(world, "AdBannerBackdrop", strip, Vector2.Zero, null, new Vector2(world.CanvasSize.X, StandardBannerSize.Y), Cream, catchesPresses: true);
         }
 
         Picture(world, "AdBannerFrame", strip, Vector2.Zero, art.BannerFrame, StandardBannerSize, catchesPresses: true);
@@ -88,10 +88,10 @@ internal static class AdScreenLayout
     }
 
     /// <summary>Where a banner's centre sits: at the screen's edge, centred or in a corner.</summary>
-    public static Vector2 BannerCentre(AdPosition position, bool smart)
+    public static Vector2 BannerCentre(Vector2 canvas, AdPosition position, bool smart)
     {
-        var halfW = Canvas.ReferenceWidth / 2f;
-        var y = (Canvas.ReferenceHeight - StandardBannerSize.Y) / 2f;
+        var halfW = canvas.X / 2f;
+        var y = (canvas.Y - StandardBannerSize.Y) / 2f;
         var side = smart ? 0f : halfW - (StandardBannerSize.X / 2f);
         return position switch
         {

@@ -8,6 +8,9 @@ public static class GameSetup
     /// <summary>The first scene of every run.</summary>
     public const string FirstScene = SceneNames.MainMenu;
 
+    /// <summary>The reference size of the game's canvases: the screens and the robot's space are laid out in these pixels.</summary>
+    public static readonly System.Numerics.Vector2 CanvasSize = new(1350, 900);
+
     /// <summary>Platform and game component types, by class name, for the scene files.</summary>
     public static ComponentRegistry CreateRegistry()
     {

@@ -196,6 +196,6 @@ public sealed class MobileAdsTests
         var w = new AdsWorld();
         Assert.Same(w.Ads, AdService.Of(w.World));
         Assert.Throws<InvalidOperationException>(() => AdService.Install(w.World, AdsWorld.Options()));
-        Assert.Throws<ArgumentException>(() => AdService.Install(new Platform.Scene.World(), AdsWorld.Options() with { Creatives = [] }));
+        Assert.Throws<ArgumentException>(() => AdService.Install(Platform.Tests.Semantics.Stage.NewWorld(), AdsWorld.Options() with { Creatives = [] }));
     }
 }

@@ -65,7 +65,7 @@ public sealed class PointerFeedTests
     {
         private readonly ScriptedWindow _window = new();
         private readonly PointerFeed _feed;
-        private readonly World _world = new();
+        private readonly World _world = new(new WorldOptions { CanvasSize = Game.GameSetup.CanvasSize });
         private readonly PressLog _log;
 
         public Loop()

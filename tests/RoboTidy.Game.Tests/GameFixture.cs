@@ -24,6 +24,7 @@ internal sealed class GameFixture
         Urls = new RecordingUrlOpener();
         World = new World(new WorldOptions
         {
+            CanvasSize = GameSetup.CanvasSize,
             Scenes = Content.Value.Scenes,
             Store = store ?? new MemoryIntStore(),
             Log = Log,

@@ -62,6 +62,7 @@ public static class Boot
         var store = FileIntStore.Open(dataDir, log);
         var world = new World(new WorldOptions
         {
+            CanvasSize = GameSetup.CanvasSize,
             Scenes = scenes,
             Store = store,
             Audio = new SilentAudio(sounds.Lengths),

@@ -132,7 +132,7 @@ internal sealed class Renderer : IDisposable
             _steadyFrames++;
         }
 
-        _textures.ViewScale = size.Y / Canvas.ReferenceHeight;
+        _textures.ViewScale = size.Y / _world.CanvasSize.Y;
 
         // While a window edge is being dragged every frame has a new size; wait for it to settle.
         _textures.AllowRefresh = _steadyFrames >= SettleFrames;
@@ -170,7 +170,7 @@ internal sealed class Renderer : IDisposable
                         // Inactive canvases have not scaled themselves yet, so measure in reference pixels.
                         var size = img.size != Vector2.Zero ? img.size : _world.Sprites.SizeOf(s) ?? Vector2.Zero;
                         var within = ScaleWithinCanvas(obj);
-                        var perRef = _view.Height * _view.PixelScale / Canvas.ReferenceHeight;
+                        var perRef = _view.Height * _view.PixelScale / _world.CanvasSize.Y;
                         _needs.Add((s, size.X * within.X * perRef, size.Y * within.Y * perRef));
                         break;
                     case ParticleEffect { sprite: { } s } pe:

@@ -9,8 +9,11 @@ namespace RoboTidy.Platform.Rendering;
 /// </summary>
 public sealed class Camera : Component
 {
+    /// <summary>The orthographic size a camera starts with: a view 6.4 world units high.</summary>
+    public const float DefaultOrthographicSize = 3.2f;
+
     /// <summary>Half the view's height in world units.</summary>
-    public float orthographicSize { get; set; } = 3.2f;
+    public float orthographicSize { get; set; } = DefaultOrthographicSize;
 
     /// <summary>Width over height of the view.</summary>
     public float aspect { get; set; } = 1.5f;

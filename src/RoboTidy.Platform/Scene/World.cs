@@ -12,9 +12,15 @@ using RoboTidy.Platform.UI;
 
 namespace RoboTidy.Platform.Scene;
 
-/// <summary>Everything the world needs from outside: content, store, sound, web opener, log, random seed.</summary>
+/// <summary>Everything the world needs from outside: the canvas size, content, store, sound, web opener, log, random seed.</summary>
 public sealed record WorldOptions
 {
+    /// <summary>
+    /// The reference size in pixels of the user-interface canvases (origin at the centre, y up), which they scale
+    /// onto the camera's view; also the screen size of a world without a window.
+    /// </summary>
+    public required Vector2 CanvasSize { get; init; }
+
     public ISceneSource? Scenes { get; init; }
 
     public IIntStore? Store { get; init; }
@@ -53,9 +59,16 @@ public sealed partial class World
     private int _nextId;
     private bool _componentsRemoved;
 
-    public World(WorldOptions? options = null)
+    public World(WorldOptions options)
     {
-        options ??= new WorldOptions();
+        ArgumentNullException.ThrowIfNull(options);
+        if (options.CanvasSize.X <= 0f || options.CanvasSize.Y <= 0f)
+        {
+            throw new ArgumentException($"the canvas size must be positive, not {options.CanvasSize}", nameof(options));
+        }
+
+        CanvasSize = options.CanvasSize;
+        ScreenSize = options.CanvasSize;
         Log = options.Log ?? new DebugLog();
         Events = new PlatformEvents(this);
         Store = options.Store ?? new MemoryIntStore();
@@ -90,8 +103,11 @@ public sealed partial class World
     /// <summary>Game time in seconds: frames times the fixed step.</summary>
     public double Time => Frame * (double)FrameClock.DeltaTime;
 
-    /// <summary>The size of the screen in pixels (the window, or the reference size headless).</summary>
-    public Vector2 ScreenSize { get; set; } = new(1350, 900);
+    /// <summary>The reference size of the user-interface canvases in pixels.</summary>
+    public Vector2 CanvasSize { get; }
+
+    /// <summary>The size of the screen in pixels (the window, or the canvas size headless).</summary>
+    public Vector2 ScreenSize { get; set; }
 
     public string SceneName { get; private set; } = "";
 

@@ -115,7 +115,7 @@ public sealed class CrossPromotionTests
     /// <summary>A popup built in code: a canvas with the promotion and an inactive picture, one frame run.</summary>
     private static (World World, CrossPromotions Promo, Image Image) Popup(int pictures, int seed, int links = -1)
     {
-        var world = new World(new WorldOptions { Seed = seed });
+        var world = new World(new WorldOptions { CanvasSize = GameSetup.CanvasSize, Seed = seed });
         world.CreateObject("EventSystem").AddComponent<EventSystem>();
         var canvasObject = world.CreateObject("PromoCanvas");
         var canvas = canvasObject.AddComponent<Canvas>();

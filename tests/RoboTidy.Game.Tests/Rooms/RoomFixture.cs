@@ -39,6 +39,7 @@ internal sealed class RoomFixture<T>
         GameManager.ResetForNewRun();
         World = new World(new WorldOptions
         {
+            CanvasSize = GameSetup.CanvasSize,
             Store = store ?? new MemoryIntStore(),
             Audio = new SilentAudio(new Dictionary<string, double> { ["clip"] = 1.0 }),
             Scenes = new NextScenes(),

@@ -165,7 +165,7 @@ public sealed class AutomationFixture
 {
     public AutomationFixture(AutomationHooks? hooks = null)
     {
-        World = new World(new WorldOptions { Store = Store });
+        World = new World(new WorldOptions { CanvasSize = Semantics.Stage.CanvasSize, Store = Store });
 
         var cameraObj = World.CreateObject("MainCamera");
         cameraObj.tag = "MainCamera";

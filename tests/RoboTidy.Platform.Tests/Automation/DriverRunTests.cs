@@ -24,7 +24,7 @@ public sealed class DriverRunTests
     [InlineData("""{"cmd":"step","frames":null}""", 1)]
     public void Step_runs_the_frames_asked_for_and_answers_frame_and_scene(string request, long frames)
     {
-        var world = new World(new WorldOptions { Scenes = new OneScene() });
+        var world = new World(new WorldOptions { CanvasSize = Semantics.Stage.CanvasSize, Scenes = new OneScene() });
         world.LoadSceneNow("MainMenu");
         var driver = new AutomationDriverHarness(world);
 

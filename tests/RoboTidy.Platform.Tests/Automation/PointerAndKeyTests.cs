@@ -115,7 +115,7 @@ public sealed class PointerAndKeyTests
     [Fact]
     public void Without_a_camera_world_points_are_screen_points()
     {
-        var world = new World();
+        var world = Semantics.Stage.NewWorld();
         var box = world.CreateObject("box");
         box.transform.localPosition = new Vector3(300f, 200f, 0f);
         box.AddComponent<Collider>().size = new Vector2(50f, 50f);

@@ -66,7 +66,7 @@ public sealed class SceneLoaderTests : IDisposable
             """{ "name": "thing", "active": false, "components": [ { "type": "Settable", "count": 9, "label": "base" } ] }""");
         Assert.True(scenes is not null, string.Join("\n", errors));
 
-        var world = new World(new WorldOptions { Scenes = scenes });
+        var world = new World(new WorldOptions { CanvasSize = Semantics.Stage.CanvasSize, Scenes = scenes });
         world.LoadSceneNow("Test");
         var a = world.Find("a")!;
         var s = a.GetComponent<Settable>()!;

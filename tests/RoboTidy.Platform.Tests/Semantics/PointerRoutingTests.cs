@@ -369,4 +369,26 @@ public sealed class PointerRoutingTests
         Click(w, w.ScreenOf(hidden.gameObject));
         Assert.Equal(["clicked hidden"], Trace.Of(w).Entries.Select(e => e.What));
     }
+
+    [Theory]
+    [InlineData(1350, 900)]
+    [InlineData(1920, 1080)]
+    [InlineData(800, 640)]
+    public void A_canvas_spans_the_views_height_whatever_its_reference_size(int width, int height)
+    {
+        // A button against the canvas's top edge is pressed just under the top of the view, at the same share of it.
+        var size = new Vector2(width, height);
+        var w = new World(new WorldOptions { CanvasSize = size });
+        w.AddCamera();
+        var button = w.AddCanvas().AddButton("top", new Vector2(0f, (height / 2f) - 40f));
+        var (vx, vy, vw, vh) = w.MainCamera!.Viewport(w.ScreenSize);
+
+        var screen = w.ScreenOf(button.gameObject);
+
+        Assert.Equal(size, w.ScreenSize);
+        Assert.Equal(vx + (vw / 2f), screen.X, 2);
+        Assert.Equal(vy + (40f * vh / height), screen.Y, 2);
+        Click(w, screen);
+        Assert.Equal(["clicked top"], Trace.Of(w).Entries.Select(e => e.What));
+    }
 }

@@ -137,7 +137,10 @@ public sealed class HandScenes : ISceneSource
 /// <summary>Small builders for hand-made worlds: camera, canvas, buttons, contact areas, pointer presses.</summary>
 public static class Stage
 {
-    public static World NewWorld(ISceneSource? scenes = null) => new(new WorldOptions { Scenes = scenes });
+    /// <summary>The canvas size of the test worlds: 1350 x 900 reference pixels over the 9.6 x 6.4 view.</summary>
+    public static readonly Vector2 CanvasSize = new(1350, 900);
+
+    public static World NewWorld(ISceneSource? scenes = null) => new(new WorldOptions { CanvasSize = CanvasSize, Scenes = scenes });
 
     /// <summary>The main camera at the origin: world (0, 0) is screen (675, 450), 140.625 pixels per unit.</summary>
     public static Camera AddCamera(this World world)
