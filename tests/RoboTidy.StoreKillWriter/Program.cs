@@ -11,7 +11,7 @@ if (args.Length != 1)
 }
 
 var log = new DebugLog(Console.Error) { KeepLines = false };
-var store = FileIntStore.Open(args[0], log);
+var store = FileIntStore.Open("RoboTidy", args[0], log);
 int start = store.GetInt(KillWriterKeys.Load);
 
 for (int value = start + 1; value < int.MaxValue; value++)

@@ -52,14 +52,14 @@ public static class Boot
         string dataDir;
         try
         {
-            dataDir = DataDirectory.Resolve(options.DataDir);
+            dataDir = DataDirectory.Resolve(AppInfo.Name, options.DataDir);
         }
         catch (InvalidOperationException e)
         {
             throw new StartupException(e.Message);
         }
 
-        var store = FileIntStore.Open(dataDir, log);
+        var store = FileIntStore.Open(AppInfo.Name, dataDir, log);
         var world = new World(new WorldOptions
         {
             CanvasSize = GameSetup.CanvasSize,

@@ -36,7 +36,7 @@ public static class DesktopHost
         }
 
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, "RoboTidy");
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, AppInfo.Name);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("RoboTidy: cannot open a window (is there a display?)");

@@ -4,15 +4,19 @@ namespace RoboTidy.Platform.Store;
 public static class DataDirectory
 {
     /// <summary>
-    /// Returns the full path of the data folder: <paramref name="overrideDir"/> (the --data-dir option) when given,
-    /// otherwise the usual per-user place for the operating system. The folder is not created here.
+    /// Returns the full path of the data folder of the application <paramref name="appName"/>:
+    /// <paramref name="overrideDir"/> (the --data-dir option) when given, otherwise the usual per-user place:
+    /// <c>$XDG_DATA_HOME/appname</c> or <c>~/.local/share/appname</c> (lower case) on Linux and the BSDs,
+    /// <c>~/Library/Application Support/AppName</c> on macOS, <c>%LOCALAPPDATA%\AppName</c> on Windows. The folder
+    /// is not created here.
     /// </summary>
     /// <exception cref="ArgumentException"><paramref name="overrideDir"/> is empty or blank.</exception>
     /// <exception cref="InvalidOperationException">No absolute home folder could be found; the message says to pass --data-dir.</exception>
-    public static string Resolve(string? overrideDir) => Resolve(overrideDir, HostEnvironment.Current);
+    public static string Resolve(string appName, string? overrideDir) => Resolve(appName, overrideDir, HostEnvironment.Current);
 
-    internal static string Resolve(string? overrideDir, HostEnvironment host)
+    internal static string Resolve(string appName, string? overrideDir, HostEnvironment host)
     {
+        ArgumentException.ThrowIfNullOrWhiteSpace(appName);
         if (overrideDir is not null)
         {
             if (string.IsNullOrWhiteSpace(overrideDir))
@@ -25,9 +29,9 @@ public static class DataDirectory
 
         return host.Os switch
         {
-            HostOs.Windows => Path.Combine(HostFolders.LocalAppData(host), "RoboTidy"),
-            HostOs.MacOS => Path.Combine(HostFolders.Home(host), "Library", "Application Support", "RoboTidy"),
-            _ => Path.Combine(HostFolders.XdgHome(host, "XDG_DATA_HOME", ".local", "share"), "robotidy"),
+            HostOs.Windows => Path.Combine(HostFolders.LocalAppData(host), appName),
+            HostOs.MacOS => Path.Combine(HostFolders.Home(host), "Library", "Application Support", appName),
+            _ => Path.Combine(HostFolders.XdgHome(host, "XDG_DATA_HOME", ".local", "share"), appName.ToLowerInvariant()),
         };
     }
 }

@@ -39,8 +39,11 @@ public sealed class FileIntStore : IIntStore
     // Set when a bad file could not be moved aside: overwriting it would destroy what might still be recovered by hand.
     private bool _savingDisabled;
 
-    private FileIntStore(string directory, DebugLog log, SortedDictionary<string, int> values)
+    private readonly ProgressFileFormat _format;
+
+    private FileIntStore(string directory, ProgressFileFormat format, DebugLog log, SortedDictionary<string, int> values)
     {
+        _format = format;
         _directory = directory;
         FilePath = Path.Combine(directory, FileName);
         _log = log;
@@ -67,16 +70,20 @@ public sealed class FileIntStore : IIntStore
     /// unreadable one is renamed to progress.dat.corrupt-&lt;UTC time&gt;, reported with one log line, and the store
     /// starts empty. The folder is created only when something is first saved.
     /// </summary>
-    public static FileIntStore Open(string directory, DebugLog log) => Open(directory, log, () => DateTime.UtcNow);
+    /// <param name="appName">The application's name, which heads the file (see <see cref="ProgressFileFormat"/>).</param>
+    /// <param name="directory">The data folder.</param>
+    /// <param name="log">Where problems with the file are reported.</param>
+    public static FileIntStore Open(string appName, string directory, DebugLog log) => Open(appName, directory, log, () => DateTime.UtcNow);
 
-    internal static FileIntStore Open(string directory, DebugLog log, Func<DateTime> utcNow)
+    internal static FileIntStore Open(string appName, string directory, DebugLog log, Func<DateTime> utcNow)
     {
+        var format = new ProgressFileFormat(appName);
         ArgumentNullException.ThrowIfNull(directory);
         ArgumentNullException.ThrowIfNull(log);
         ArgumentNullException.ThrowIfNull(utcNow);
 
         string fullDirectory = Path.GetFullPath(directory);
-        var store = new FileIntStore(fullDirectory, log, new SortedDictionary<string, int>(StringComparer.Ordinal));
+        var store = new FileIntStore(fullDirectory, format, log, new SortedDictionary<string, int>(StringComparer.Ordinal));
         store.RemoveStaleTempFiles();
         store.Load(utcNow);
         return store;
@@ -140,7 +147,7 @@ public sealed class FileIntStore : IIntStore
             {
                 problem = "file too large";
             }
-            else if (ProgressFileFormat.TryDecode(data, out var values, out string? formatProblem))
+            else if (_format.TryDecode(data, out var values, out string? formatProblem))
             {
                 foreach (var (key, value) in values)
                 {
@@ -266,7 +273,7 @@ public sealed class FileIntStore : IIntStore
         string? temp = null;
         try
         {
-            byte[] content = ProgressFileFormat.Encode(_values);
+            byte[] content = _format.Encode(_values);
             if (content.Length > ProgressFileFormat.MaxFileBytes)
             {
                 // Written, it would be set aside as damaged at the next start, and every value with it.

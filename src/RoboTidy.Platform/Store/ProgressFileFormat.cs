@@ -5,7 +5,8 @@ using System.Text;
 namespace RoboTidy.Platform.Store;
 
 /// <summary>
-/// Reads and writes the progress file. The file is plain text so a player can look at it:
+/// Reads and writes the progress file. The file is plain text so a player can look at it; its header names the
+/// application in lower case (here "RoboTidy"), so that another program's file is never read as this one's:
 /// <code>
 /// robotidy-progress 1
 /// LevelCompleted=3
@@ -16,7 +17,7 @@ namespace RoboTidy.Platform.Store;
 /// Keys are UTF-8 with '%', '=', spaces, control and non-ASCII bytes written as %XX, so any key fits on one line and no
 /// key line can look like the checksum line. The reader accepts only exactly what the writer produces.
 /// </summary>
-internal static class ProgressFileFormat
+internal sealed class ProgressFileFormat
 {
     /// <summary>
     /// The largest file the reader accepts and the writer writes: a few keys take well under a kilobyte, so anything
@@ -25,14 +26,28 @@ internal static class ProgressFileFormat
     public const int MaxFileBytes = 1 << 20;
 
     private const string ChecksumPrefix = "crc32 ";
-    private static readonly byte[] Header = "robotidy-progress 1\n"u8.ToArray();
-    private static readonly byte[] HeaderStem = "robotidy-progress "u8.ToArray();
     private static readonly byte[] HexDigits = "0123456789ABCDEF"u8.ToArray();
+    private readonly byte[] _header;
+    private readonly byte[] _headerStem;
 
-    public static byte[] Encode(IEnumerable<KeyValuePair<string, int>> entries)
+    /// <param name="appName">The application's name: ASCII letters, digits, '-' and '_'.</param>
+    /// <exception cref="ArgumentException">The name is empty or holds anything else.</exception>
+    public ProgressFileFormat(string appName)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(appName);
+        if (!appName.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_'))
+        {
+            throw new ArgumentException($"the application name '{appName}' must be ASCII letters, digits, '-' or '_': it starts the progress file", nameof(appName));
+        }
+
+        _headerStem = Encoding.ASCII.GetBytes(appName.ToLowerInvariant() + "-progress ");
+        _header = [.. _headerStem, .. "1\n"u8];
+    }
+
+    public byte[] Encode(IEnumerable<KeyValuePair<string, int>> entries)
     {
         var bytes = new List<byte>(128);
-        bytes.AddRange(Header);
+        bytes.AddRange(_header);
         foreach (var (key, value) in entries.OrderBy(e => e.Key, StringComparer.Ordinal))
         {
             foreach (byte b in StoreKey.StrictUtf8.GetBytes(key))
@@ -60,7 +75,7 @@ internal static class ProgressFileFormat
     }
 
     /// <summary>Parses a whole file; on failure <paramref name="problem"/> says briefly why, for the log.</summary>
-    public static bool TryDecode(
+    public bool TryDecode(
         ReadOnlySpan<byte> data,
         [NotNullWhen(true)] out SortedDictionary<string, int>? values,
         [NotNullWhen(false)] out string? problem)
@@ -76,7 +91,7 @@ internal static class ProgressFileFormat
         return true;
     }
 
-    private static string? FindProblem(ReadOnlySpan<byte> data, out SortedDictionary<string, int>? values)
+    private string? FindProblem(ReadOnlySpan<byte> data, out SortedDictionary<string, int>? values)
     {
         values = null;
         if (data.IsEmpty)
@@ -92,12 +107,12 @@ internal static class ProgressFileFormat
         int headerEnd = data.IndexOf((byte)'\n');
         if (headerEnd < 0)
         {
-            return Header.AsSpan().StartsWith(data) ? "truncated" : "not a progress file";
+            return _header.AsSpan().StartsWith(data) ? "truncated" : "not a progress file";
         }
 
-        if (!data[..(headerEnd + 1)].SequenceEqual(Header))
+        if (!data[..(headerEnd + 1)].SequenceEqual(_header))
         {
-            return data.StartsWith(HeaderStem) ? "unknown format version" : "not a progress file";
+            return data.StartsWith(_headerStem) ? "unknown format version" : "not a progress file";
         }
 
         // The checksum line must be the last line and end with a newline: a file cut short anywhere fails here or at the checksum.

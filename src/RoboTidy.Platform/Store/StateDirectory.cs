@@ -18,7 +18,7 @@ public static class StateDirectory
         ArgumentException.ThrowIfNullOrWhiteSpace(appName);
         if (dataDirOverride is not null)
         {
-            return DataDirectory.Resolve(dataDirOverride, host);
+            return DataDirectory.Resolve(appName, dataDirOverride, host);
         }
 
         return host.Os switch

@@ -56,7 +56,19 @@ public class DataDirectoryTests
     {
         var host = Fake(os, xdg, home, profile, localAppDataFolder, localAppDataVariable);
 
-        Assert.Equal(Host(expected), DataDirectory.Resolve(null, host));
+        Assert.Equal(Host(expected), DataDirectory.Resolve(StoreTestSupport.AppName, null, host));
+    }
+
+    [Theory]
+    [InlineData("unix", "/home/u/.local/share/othergame")]
+    [InlineData("mac", "/home/u/Library/Application Support/OtherGame")]
+    [InlineData("windows", "/Users/u/AppData/Local/OtherGame")]
+    public void The_folder_is_named_after_the_application_passed_in(string os, string expected)
+    {
+        var host = Fake(os, null, "/home/u", null, "/Users/u/AppData/Local", null);
+
+        Assert.Equal(Host(expected), DataDirectory.Resolve("OtherGame", null, host));
+        Assert.Throws<ArgumentException>(() => DataDirectory.Resolve(" ", null, host));
     }
 
     // Never the current directory or a relative path: without an absolute home the player must say where saves go.
@@ -71,7 +83,7 @@ public class DataDirectoryTests
     {
         var host = Fake(os, xdg, home, profile, localAppDataFolder, localAppDataVariable);
 
-        var error = Assert.Throws<InvalidOperationException>(() => DataDirectory.Resolve(null, host));
+        var error = Assert.Throws<InvalidOperationException>(() => DataDirectory.Resolve(StoreTestSupport.AppName, null, host));
         Assert.Contains("--data-dir", error.Message);
     }
 
@@ -84,16 +96,16 @@ public class DataDirectoryTests
             _ => throw new InvalidOperationException("the environment must not be read"));
 
         string absolute = Host("/games/saves/robotidy")!;
-        Assert.Equal(absolute, DataDirectory.Resolve(absolute, noEnvironment));
-        Assert.Equal(Path.Combine(Environment.CurrentDirectory, "saves"), DataDirectory.Resolve("saves", noEnvironment));
-        Assert.Equal(Path.Combine(Environment.CurrentDirectory, "saves"), DataDirectory.Resolve("./x/../saves", noEnvironment));
-        Assert.Throws<ArgumentException>(() => DataDirectory.Resolve("  ", noEnvironment));
+        Assert.Equal(absolute, DataDirectory.Resolve(StoreTestSupport.AppName, absolute, noEnvironment));
+        Assert.Equal(Path.Combine(Environment.CurrentDirectory, "saves"), DataDirectory.Resolve(StoreTestSupport.AppName, "saves", noEnvironment));
+        Assert.Equal(Path.Combine(Environment.CurrentDirectory, "saves"), DataDirectory.Resolve(StoreTestSupport.AppName, "./x/../saves", noEnvironment));
+        Assert.Throws<ArgumentException>(() => DataDirectory.Resolve(StoreTestSupport.AppName, "  ", noEnvironment));
     }
 
     [Fact]
     public void Real_environment_gives_a_full_path()
     {
-        string resolved = DataDirectory.Resolve(null);
+        string resolved = DataDirectory.Resolve(StoreTestSupport.AppName, null);
 
         Assert.True(Path.IsPathFullyQualified(resolved), resolved);
         Assert.Equal(Path.GetFullPath(resolved), resolved);

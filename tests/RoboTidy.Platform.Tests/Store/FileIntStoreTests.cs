@@ -36,12 +36,12 @@ public sealed class FileIntStoreTests : IDisposable
     [MemberData(nameof(AwkwardEntries))]
     public void Any_key_and_value_survive_a_reopen(string key, int value)
     {
-        var store = FileIntStore.Open(_folder.Path, _log);
+        var store = FileIntStore.Open(StoreTestSupport.AppName, _folder.Path, _log);
         store.SetInt("load", 1); // a neighbour, so the awkward key is not alone in the file
         store.SetInt(key, value);
         store.Flush();
 
-        var reopened = FileIntStore.Open(_folder.Path, _log);
+        var reopened = FileIntStore.Open(StoreTestSupport.AppName, _folder.Path, _log);
 
         Assert.Equal(value, reopened.GetInt(key));
         Assert.Equal(store.Snapshot(), reopened.Snapshot());
@@ -51,14 +51,14 @@ public sealed class FileIntStoreTests : IDisposable
     [Fact]
     public void All_awkward_keys_together_survive_a_reopen()
     {
-        var store = FileIntStore.Open(_folder.Path, _log);
+        var store = FileIntStore.Open(StoreTestSupport.AppName, _folder.Path, _log);
         foreach (var row in AwkwardEntries)
         {
             store.SetInt((string)row[0], (int)row[1]);
         }
 
         store.EndOfFrame();
-        var reopened = FileIntStore.Open(_folder.Path, _log);
+        var reopened = FileIntStore.Open(StoreTestSupport.AppName, _folder.Path, _log);
 
         Assert.Equal(store.Snapshot(), reopened.Snapshot());
         Assert.Equal(AwkwardEntries.Count, reopened.Snapshot().Count);
@@ -74,7 +74,7 @@ public sealed class FileIntStoreTests : IDisposable
         byte[] bytes = Encoding.UTF8.GetBytes(fileText);
         File.WriteAllBytes(_folder.StoreFile, bytes);
 
-        var store = FileIntStore.Open(_folder.Path, _log);
+        var store = FileIntStore.Open(StoreTestSupport.AppName, _folder.Path, _log);
         Assert.Empty(_log.Pending);
         Assert.NotEmpty(store.Snapshot());
 
@@ -93,7 +93,7 @@ public sealed class FileIntStoreTests : IDisposable
     {
         File.WriteAllText(_folder.StoreFile, "robotidy-progress 1\nLevelCompleted=3\nload=0\ncrc32 F0DF9C1A\n");
 
-        var store = FileIntStore.Open(_folder.Path, _log);
+        var store = FileIntStore.Open(StoreTestSupport.AppName, _folder.Path, _log);
 
         Assert.Equal(3, store.GetInt("LevelCompleted"));
         Assert.Equal(0, store.GetInt("load"));
@@ -103,9 +103,27 @@ public sealed class FileIntStoreTests : IDisposable
     }
 
     [Fact]
+    public void The_file_is_headed_by_the_applications_name_and_another_applications_file_is_not_read()
+    {
+        var other = FileIntStore.Open("Other-Game_2", _folder.Path, _log);
+        other.SetInt("load", 1);
+        other.Flush();
+        Assert.StartsWith("other-game_2-progress 1\n", File.ReadAllText(_folder.StoreFile), StringComparison.Ordinal);
+
+        var ours = FileIntStore.Open(StoreTestSupport.AppName, _folder.Path, _log);
+
+        Assert.Empty(ours.Snapshot());
+        Assert.Contains("not a progress file", Assert.Single(_log.Pending).Text, StringComparison.Ordinal);
+        foreach (var bad in new[] { "", " ", "Robo Tidy", "robo\ntidy", "Lüfter" })
+        {
+            Assert.Throws<ArgumentException>(() => FileIntStore.Open(bad, _folder.Path, _log));
+        }
+    }
+
+    [Fact]
     public void Writes_once_per_frame_and_only_after_a_real_change()
     {
-        var store = FileIntStore.Open(_folder.Path, _log);
+        var store = FileIntStore.Open(StoreTestSupport.AppName, _folder.Path, _log);
         var writesAfterEachStep = new List<int>();
         void Step(Action act)
         {
@@ -139,7 +157,7 @@ public sealed class FileIntStoreTests : IDisposable
     {
         string dataDir = Path.Combine(_folder.Path, "deep", "er", "robotidy");
 
-        var store = FileIntStore.Open(dataDir, _log);
+        var store = FileIntStore.Open(StoreTestSupport.AppName, dataDir, _log);
         store.EndOfFrame();
         store.Flush();
 
@@ -150,19 +168,19 @@ public sealed class FileIntStoreTests : IDisposable
         store.EndOfFrame();
 
         Assert.True(File.Exists(Path.Combine(dataDir, FileIntStore.FileName)));
-        Assert.Equal(4, FileIntStore.Open(dataDir, _log).GetInt("load"));
+        Assert.Equal(4, FileIntStore.Open(StoreTestSupport.AppName, dataDir, _log).GetInt("load"));
         Assert.Empty(_log.Pending);
     }
 
     [Fact]
     public void Reopening_an_existing_file_writes_nothing()
     {
-        var first = FileIntStore.Open(_folder.Path, _log);
+        var first = FileIntStore.Open(StoreTestSupport.AppName, _folder.Path, _log);
         first.SetInt("load", 9);
         first.Flush();
         var stamp = File.GetLastWriteTimeUtc(_folder.StoreFile);
 
-        var second = FileIntStore.Open(_folder.Path, _log);
+        var second = FileIntStore.Open(StoreTestSupport.AppName, _folder.Path, _log);
         second.SetInt("load", 9);
         second.EndOfFrame();
         second.Flush();
@@ -174,7 +192,7 @@ public sealed class FileIntStoreTests : IDisposable
     [Fact]
     public void Replacing_the_file_leaves_only_the_file_behind()
     {
-        var store = FileIntStore.Open(_folder.Path, _log);
+        var store = FileIntStore.Open(StoreTestSupport.AppName, _folder.Path, _log);
         for (int i = 1; i <= 50; i++)
         {
             store.SetInt("load", i);
@@ -183,7 +201,7 @@ public sealed class FileIntStoreTests : IDisposable
 
         Assert.Equal(50, store.WriteCount);
         Assert.Equal([FileIntStore.FileName], _folder.FileNames());
-        Assert.Equal(50, FileIntStore.Open(_folder.Path, _log).GetInt("load"));
+        Assert.Equal(50, FileIntStore.Open(StoreTestSupport.AppName, _folder.Path, _log).GetInt("load"));
     }
 
     [Fact]
@@ -203,7 +221,7 @@ public sealed class FileIntStoreTests : IDisposable
 
         File.WriteAllBytes(_folder.StoreFile, StoreTestSupport.Sealed("robotidy-progress 1\nload=8\n"));
 
-        var store = FileIntStore.Open(_folder.Path, _log);
+        var store = FileIntStore.Open(StoreTestSupport.AppName, _folder.Path, _log);
 
         Assert.Equal(8, store.GetInt("load"));
         Assert.False(File.Exists(deadWriter));

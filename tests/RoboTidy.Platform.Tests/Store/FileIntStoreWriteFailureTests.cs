@@ -13,7 +13,7 @@ public sealed class FileIntStoreWriteFailureTests : IDisposable
 
     private byte[] SaveOldFile()
     {
-        var store = FileIntStore.Open(_folder.Path, _log);
+        var store = FileIntStore.Open(StoreTestSupport.AppName, _folder.Path, _log);
         store.SetInt("load", 1);
         store.SetInt("LevelCompleted", 2);
         store.Flush();
@@ -70,7 +70,7 @@ public sealed class FileIntStoreWriteFailureTests : IDisposable
     public void Blocked_save_is_reported_once_retried_on_change_and_saved_once_clear(string obstacle)
     {
         string dataDir = PlaceObstacle(obstacle);
-        var store = FileIntStore.Open(dataDir, _log);
+        var store = FileIntStore.Open(StoreTestSupport.AppName, dataDir, _log);
         string storeFile = store.FilePath;
 
         store.SetInt("load", 5);
@@ -103,7 +103,7 @@ public sealed class FileIntStoreWriteFailureTests : IDisposable
         store.Flush();
 
         Assert.False(store.HasUnsavedChanges);
-        Assert.Equal(6, FileIntStore.Open(dataDir, _log).GetInt("load"));
+        Assert.Equal(6, FileIntStore.Open(StoreTestSupport.AppName, dataDir, _log).GetInt("load"));
         Assert.Equal(2, _log.Pending.Count);
         Assert.Contains("saved again", _log.Pending[1].Text);
     }
@@ -112,7 +112,7 @@ public sealed class FileIntStoreWriteFailureTests : IDisposable
     public void Full_disk_keeps_the_old_file_and_leaves_no_temporary_file()
     {
         byte[] oldFile = SaveOldFile();
-        var store = FileIntStore.Open(_folder.Path, _log);
+        var store = FileIntStore.Open(StoreTestSupport.AppName, _folder.Path, _log);
         string? tempSeen = null;
         store.BeforeTempFlush = temp =>
         {
@@ -137,11 +137,11 @@ public sealed class FileIntStoreWriteFailureTests : IDisposable
         Assert.DoesNotContain(Path.GetFileName(tempSeen), _log.Pending[0].Text);
 
         // A reopen now (the game crashed while the disk was full) finds the last good save.
-        Assert.Equal(1, FileIntStore.Open(_folder.Path, new DebugLog()).GetInt("load"));
+        Assert.Equal(1, FileIntStore.Open(StoreTestSupport.AppName, _folder.Path, new DebugLog()).GetInt("load"));
 
         store.BeforeTempFlush = null;
         store.Flush();
-        Assert.Equal(19, FileIntStore.Open(_folder.Path, _log).GetInt("load"));
+        Assert.Equal(19, FileIntStore.Open(StoreTestSupport.AppName, _folder.Path, _log).GetInt("load"));
         Assert.Equal(2, store.Snapshot().Count);
     }
 
@@ -152,9 +152,9 @@ public sealed class FileIntStoreWriteFailureTests : IDisposable
     public void A_save_larger_than_the_reader_accepts_is_refused_and_the_old_file_kept(int bytesOverLimit, bool saved)
     {
         byte[] oldFile = SaveOldFile();
-        var store = FileIntStore.Open(_folder.Path, _log);
+        var store = FileIntStore.Open(StoreTestSupport.AppName, _folder.Path, _log);
         // One key of plain letters: the file is its header, "key=7\n" and the checksum line.
-        int fixedPart = ProgressFileFormat.Encode([new("k", 7), new("LevelCompleted", 2), new("load", 1)]).Length - 1;
+        int fixedPart = StoreTestSupport.Format.Encode([new("k", 7), new("LevelCompleted", 2), new("load", 1)]).Length - 1;
         string key = new('k', ProgressFileFormat.MaxFileBytes + bytesOverLimit - fixedPart);
 
         store.SetInt(key, 7);
@@ -163,7 +163,7 @@ public sealed class FileIntStoreWriteFailureTests : IDisposable
         store.EndOfFrame();
         store.Flush();
 
-        var reopened = FileIntStore.Open(_folder.Path, new DebugLog());
+        var reopened = FileIntStore.Open(StoreTestSupport.AppName, _folder.Path, new DebugLog());
         Assert.Equal(8, store.GetInt(key));
         Assert.Empty(TempFiles());
         if (saved)
@@ -198,7 +198,7 @@ public sealed class FileIntStoreWriteFailureTests : IDisposable
             return; // Running as root: permissions are not enforced, so there is no failure to observe.
         }
 
-        var store = FileIntStore.Open(_folder.Path, _log);
+        var store = FileIntStore.Open(StoreTestSupport.AppName, _folder.Path, _log);
         store.SetInt("load", 77);
         store.EndOfFrame();
         store.Flush();
@@ -226,7 +226,7 @@ public sealed class FileIntStoreWriteFailureTests : IDisposable
             return; // Running as root: the rename would succeed, so this case cannot be staged.
         }
 
-        var store = FileIntStore.Open(_folder.Path, _log);
+        var store = FileIntStore.Open(StoreTestSupport.AppName, _folder.Path, _log);
         store.SetInt("load", 3);
         store.EndOfFrame();
         store.Flush();

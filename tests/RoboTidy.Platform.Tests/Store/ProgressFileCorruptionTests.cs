@@ -199,7 +199,7 @@ public sealed class ProgressFileCorruptionTests : IDisposable
             File.WriteAllBytes(folder.StoreFile, bytes);
             var log = new DebugLog();
 
-            FileIntStore.Open(folder.Path, log);
+            FileIntStore.Open(StoreTestSupport.AppName, folder.Path, log);
 
             Assert.Contains(reason, Assert.Single(log.Pending).Text);
         }

@@ -13,7 +13,7 @@ public sealed class StoreContractTests : IDisposable
     public void Dispose() => _folder.Dispose();
 
     private IIntStore Create(string kind) =>
-        kind == "memory" ? new MemoryIntStore() : FileIntStore.Open(_folder.Path, new DebugLog());
+        kind == "memory" ? new MemoryIntStore() : FileIntStore.Open(StoreTestSupport.AppName, _folder.Path, new DebugLog());
 
     [Theory]
     [MemberData(nameof(Kinds))]

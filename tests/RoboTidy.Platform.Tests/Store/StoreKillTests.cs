@@ -66,7 +66,7 @@ public sealed class StoreKillTests : IDisposable
             Assert.True(reported.Length == 0, $"{context}: writer reported: {reported}");
 
             var log = new DebugLog();
-            var store = FileIntStore.Open(_folder.Path, log);
+            var store = FileIntStore.Open(StoreTestSupport.AppName, _folder.Path, log);
             int load = store.GetInt("load");
 
             Assert.True(log.Pending.Count == 0, $"{context}: {string.Join(" | ", log.Pending)}");

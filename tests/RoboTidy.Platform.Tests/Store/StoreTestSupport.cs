@@ -47,11 +47,16 @@ internal sealed class TempFolder : IDisposable
 /// <summary>Helpers shared by the store tests.</summary>
 internal static class StoreTestSupport
 {
+    /// <summary>The application the test stores belong to; their files start "robotidy-progress 1", as the game's do.</summary>
+    public const string AppName = "RoboTidy";
+
+    public static readonly ProgressFileFormat Format = new(AppName);
+
     public static readonly DateTime FixedUtc = new(2026, 12, 23, 1, 2, 3, DateTimeKind.Utc);
 
     public const string FixedBackupSuffix = ".corrupt-20261223010203";
 
-    public static FileIntStore OpenAt(string directory, DebugLog log) => FileIntStore.Open(directory, log, () => FixedUtc);
+    public static FileIntStore OpenAt(string directory, DebugLog log) => FileIntStore.Open(AppName, directory, log, () => FixedUtc);
 
     /// <summary>Text with the checksum line it needs, for files that are well-sealed but wrong inside.</summary>
     public static byte[] Sealed(string body)
@@ -61,7 +66,7 @@ internal static class StoreTestSupport
     }
 
     /// <summary>A typical saved file: the game's two keys plus one that needs escaping, so it has some length to cut.</summary>
-    public static byte[] ValidFile() => ProgressFileFormat.Encode(
+    public static byte[] ValidFile() => StoreTestSupport.Format.Encode(
     [
         new("LevelCompleted", 3),
         new("load", 0),
