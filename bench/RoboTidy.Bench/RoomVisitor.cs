@@ -78,13 +78,13 @@ public sealed class RoomVisitor
         for (var guard = 0; guard < 60; guard++)
         {
             var next = _world.AllObjects().FirstOrDefault(o => o.activeInHierarchy && o.GetComponent<Drag>() is not null
-                && SortingTables.Rules.Any(r => r.Tag == o.tag));
+                && RoomTable.Of(_world)!.Rules.Any(r => r.Tag == o.tag));
             if (next is null)
             {
                 return;
             }
 
-            var rule = SortingTables.Rules.First(r => r.Tag == next.tag);
+            var rule = RoomTable.Of(_world)!.Rules.First(r => r.Tag == next.tag);
             var target = new Vector2((rule.MinX + rule.MaxX) / 2f, (rule.MinY + rule.MaxY) / 2f);
             var cam = _world.MainCamera!;
             var from = cam.WorldToScreenPoint(new Vector2(next.transform.position.X, next.transform.position.Y));

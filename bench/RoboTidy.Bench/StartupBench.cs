@@ -8,8 +8,9 @@ using RoboTidy.Platform.Diagnostics;
 namespace RoboTidy.Bench;
 
 /// <summary>
-/// The game's start-up before its window, in a fresh process: reading and checking every scene cold (the first
-/// call pays for compiling the loader), then the whole boot (scenes again, sounds, store, world, the main menu
+/// The game's start-up before its window, in a fresh process: reading and checking the content cold (the room table
+/// and every scene; the first call pays for compiling the loader), then the whole boot (content again, sounds,
+/// store, world, the main menu
 /// loaded) once and once more warm. Run it as the first command of a process, so that "cold" means cold.
 /// `startup methods` instead resolves, cold, every parameterless void method of every registered component type
 /// through MethodCache (as the scene check does for the handlers the scenes name): the cost of compiling the
@@ -30,13 +31,13 @@ public static class StartupBench
         var watch = Stopwatch.StartNew();
         var folder = new ContentFolder(ContentFolder.FindDefault() ?? throw new InvalidOperationException("no content folder found"));
         var errors = new List<string>();
-        var scenes = ContentScenes.Load(folder, GameSetup.CreateRegistry(), new SvgSpriteCatalog(folder), errors)
-            ?? throw new InvalidOperationException(string.Join("\n", errors));
+        var scenes = (GameSetup.LoadContent(folder, new SvgSpriteCatalog(folder), errors)
+            ?? throw new InvalidOperationException(string.Join("\n", errors))).Scenes;
         var scenesCold = watch.Elapsed.TotalMilliseconds;
 
         watch.Restart();
         errors.Clear();
-        ContentScenes.Load(folder, GameSetup.CreateRegistry(), new SvgSpriteCatalog(folder), errors);
+        GameSetup.LoadContent(folder, new SvgSpriteCatalog(folder), errors);
         var scenesWarm = watch.Elapsed.TotalMilliseconds;
 
         watch.Restart();
@@ -50,7 +51,7 @@ public static class StartupBench
         second.World.Shutdown();
 
         output.WriteLine(FormattableString.Invariant($"process start to Main: {atMain:0} ms"));
-        output.WriteLine(FormattableString.Invariant($"read and check {scenes.SceneNames.Count()} scenes: {scenesCold:0} ms cold, {scenesWarm:0} ms warm"));
+        output.WriteLine(FormattableString.Invariant($"read and check the room table and {scenes.SceneNames.Count()} scenes: {scenesCold:0} ms cold, {scenesWarm:0} ms warm"));
         output.WriteLine(FormattableString.Invariant($"whole boot to the main menu (scenes checked again): {bootFirst:0} ms the first time, {bootWarm:0} ms warm"));
         return 0;
     }

@@ -71,7 +71,7 @@ public static class Program
     /// <summary>What the automation driver reads of the game and the simulated adverts.</summary>
     private static AutomationHooks Hooks(BootedGame game) => new()
     {
-        GameState = GameSetup.GameState,
+        GameState = () => GameSetup.GameState(game.World),
         AdsState = game.Ads.State,
         SetAdsNetwork = game.Ads.SetNetwork,
         CloseAdvert = game.Ads.CloseAdvert,

@@ -1,8 +1,16 @@
 using RoboTidy.Platform.Content;
+using RoboTidy.Platform.Scene;
 
 namespace RoboTidy.Game;
 
-/// <summary>What the program needs to know of the game: its component types and its state for automation.</summary>
+/// <summary>The game's content, read and checked whole before anything runs: its scenes and its room table.</summary>
+public sealed record GameContent(ContentFolder Folder, ContentScenes Scenes, RoomTable Rooms)
+{
+    /// <summary>What the world carries for the game's components: the room table.</summary>
+    public IReadOnlyList<object> Services => [Rooms];
+}
+
+/// <summary>What the program needs to know of the game: its component types, its content and its state for automation.</summary>
 public static class GameSetup
 {
     /// <summary>The first scene of every run.</summary>
@@ -19,42 +27,61 @@ public static class GameSetup
         return registry;
     }
 
+    /// <summary>
+    /// Reads and checks the content folder: the room table, every scene (and that every scene the game can load is
+    /// there), then the table against the scenes. Null, with every problem in <paramref name="errors"/>, when
+    /// anything is wrong.
+    /// </summary>
+    public static GameContent? LoadContent(ContentFolder folder, ISpriteCatalog? sprites, List<string> errors)
+    {
+        var registry = CreateRegistry();
+        var rooms = RoomTableReader.Read(folder, registry, errors);
+        var scenes = ContentScenes.Load(folder, registry, sprites, errors, LoadedScenes(rooms));
+        if (rooms is null || scenes is null)
+        {
+            return null;
+        }
+
+        var before = errors.Count;
+        RoomTableChecks.Check(rooms, scenes, errors);
+        return errors.Count > before ? null : new GameContent(folder, scenes, rooms);
+    }
+
     /// <summary>Every scene the game's code can load, with what loads it; the content is refused at start without one.</summary>
-    public static IReadOnlyList<SceneReference> LoadedScenes()
+    public static IReadOnlyList<SceneReference> LoadedScenes(RoomTable? rooms)
     {
         var scenes = new List<SceneReference>
         {
             new(FirstScene, "as its first scene"),
             new(MainMenu.NextScene, $"after the loading bar of {nameof(MainMenu)}"),
         };
-        foreach (var room in Rooms.All)
+        foreach (var room in rooms?.Rooms ?? [])
         {
             scenes.Add(new(room.Scene, $"when room {room.Number} is chosen on the selection screen ({nameof(SelectionScene)})"));
         }
 
-        foreach (var (controller, profile) in RoomTables)
+        foreach (var room in rooms?.Rooms ?? [])
         {
-            scenes.Add(new(profile.NextScene, $"after the loading bar of {controller}"));
+            scenes.Add(new(room.NextScene, $"after the loading bar of {room.Controller}"));
         }
 
         return scenes;
     }
 
-    private static readonly (string Controller, RoomProfile Profile)[] RoomTables =
+    /// <summary>
+    /// The shared game state by field name, then the flags and counters of rooms the table adds to the house, then
+    /// the current room number.
+    /// </summary>
+    public static IReadOnlyList<KeyValuePair<string, object?>> GameState(World world)
     {
-        (nameof(washroom), BathroomProfile.Instance),
-        (nameof(bedroom), BedroomProfile.Instance),
-        (nameof(kitchen), KitchenProfile.Instance),
-        (nameof(tv_lounge), TvLoungeProfile.Instance),
-    };
-
-    /// <summary>The shared game state by field name, plus the current room number.</summary>
-    public static IReadOnlyList<KeyValuePair<string, object?>> GameState()
-    {
-        var fields = new List<KeyValuePair<string, object?>>(GameManager.Instance.Fields())
+        var game = GameManager.Instance;
+        var fields = new List<KeyValuePair<string, object?>>(game.Fields());
+        foreach (var (name, isFlag) in RoomTable.Of(world)?.OtherState() ?? [])
         {
-            new("currentLevel", SelectionScene.currentLevel),
-        };
+            fields.Add(new(name, isFlag ? game.RoomFlag(name) : game.Counter(name)));
+        }
+
+        fields.Add(new("currentLevel", SelectionScene.currentLevel));
         return fields;
     }
 }

@@ -6,14 +6,10 @@ public sealed class ContentCheckTests
     [Fact]
     public void Content_without_a_room_scene_is_refused_at_start_naming_the_file_and_what_loads_it()
     {
+        // The game's own content, which travels beside the program, less one room's scene.
         var content = ProgramRunner.TempDir();
+        ProgramRunner.CopyFolder(Path.Combine(AppContext.BaseDirectory, "content"), content);
         var scenes = Path.Combine(content, "scenes");
-        Directory.CreateDirectory(scenes);
-        foreach (var file in Directory.EnumerateFiles(Path.Combine(AppContext.BaseDirectory, "TestContent", "scenes")))
-        {
-            File.Copy(file, Path.Combine(scenes, Path.GetFileName(file)));
-        }
-
         File.Delete(Path.Combine(scenes, "kitchen_scene.json"));
 
         var r = ProgramRunner.Run(new[] { "--automation", "--content", content, "--data-dir", ProgramRunner.TempDir() }, """{"cmd":"scene"}""" + "\n");

@@ -7,6 +7,20 @@ internal static class ProgramRunner
 {
     public static string ProgramDll => Path.Combine(AppContext.BaseDirectory, "RoboTidy.dll");
 
+    /// <summary>Copies a folder's files and subfolders into another.</summary>
+    public static void CopyFolder(string from, string to)
+    {
+        foreach (var dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
+        {
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        }
+
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+        }
+    }
+
     public sealed record Result(int ExitCode, string Stdout, string Stderr, TimeSpan Elapsed);
 
     public static Result Run(IEnumerable<string> args, string? stdin = null, IDictionary<string, string?>? env = null, string? wrapper = null, IEnumerable<string>? wrapperArgs = null, int timeoutMs = 60_000)

@@ -11,7 +11,7 @@ internal sealed class AutomationSession
     public AutomationSession(GameFixture game)
     {
         Game = game;
-        _driver = new AutomationDriver(game.World, new AutomationHooks { GameState = GameSetup.GameState });
+        _driver = new AutomationDriver(game.World, new AutomationHooks { GameState = () => GameSetup.GameState(game.World) });
     }
 
     public GameFixture Game { get; }

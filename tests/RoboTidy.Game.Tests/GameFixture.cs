@@ -12,7 +12,7 @@ namespace RoboTidy.Game.Tests;
 /// <summary>The real game content in a headless world, with helpers to drive it frame by frame.</summary>
 internal sealed class GameFixture
 {
-    private static readonly Lazy<(ContentFolder Folder, ContentScenes Scenes)> Content = new(LoadContent);
+    private static readonly Lazy<GameContent> Content = new(LoadContent);
 
     public GameFixture(IIntStore? store = null)
     {
@@ -26,6 +26,7 @@ internal sealed class GameFixture
         {
             CanvasSize = GameSetup.CanvasSize,
             Scenes = Content.Value.Scenes,
+            Services = Content.Value.Services,
             Store = store ?? new MemoryIntStore(),
             Log = Log,
             UrlOpener = Urls,
@@ -46,14 +47,17 @@ internal sealed class GameFixture
 
     public static ContentScenes Scenes => Content.Value.Scenes;
 
-    private static (ContentFolder, ContentScenes) LoadContent()
+    /// <summary>The game's room table, as the game reads it at start.</summary>
+    public static RoomTable Rooms => Content.Value.Rooms;
+
+    private static GameContent LoadContent()
     {
         var root = ContentFolder.FindDefault() ?? throw new InvalidOperationException("content folder not found above the test binaries");
         var folder = new ContentFolder(root);
         var errors = new List<string>();
-        var scenes = ContentScenes.Load(folder, GameSetup.CreateRegistry(), new SvgSpriteCatalog(folder), errors, GameSetup.LoadedScenes());
-        Assert.True(scenes is not null, string.Join("\n", errors));
-        return (folder, scenes!);
+        var content = GameSetup.LoadContent(folder, new SvgSpriteCatalog(folder), errors);
+        Assert.True(content is not null, string.Join("\n", errors));
+        return content!;
     }
 
     public GameFixture Start(string scene = SceneNames.MainMenu)

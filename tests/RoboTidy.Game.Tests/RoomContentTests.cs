@@ -17,11 +17,11 @@ public sealed class RoomContentTests
     {
         var g = new GameFixture().Start(scene);
         var room = g.World.AllObjects().Select(o => o.GetComponent<RoomController>()).Single(r => r is not null)!;
-        var table = room.Table;
+        var table = room.Definition!;
         var needs = new List<(string Name, Type Component)>
         {
             (RoomController.Names.Click, typeof(AudioSource)), ("s_cmpl", typeof(AudioSource)), (RoomController.Names.RobotSound, typeof(AudioSource)),
-            (RoomController.Names.VoicePrompt, typeof(AudioSource)), (RoomController.Names.Off, typeof(SpriteRenderer)),
+            (table.VoicePrompt, typeof(AudioSource)), (RoomController.Names.Off, typeof(SpriteRenderer)),
             (RoomController.Names.Ultahand, typeof(SpriteRenderer)), (RoomController.Names.Hand, typeof(Transform)),
             (RoomController.Names.Robot, typeof(Transform)), (RoomController.Names.Banner, typeof(Transform)),
         };
@@ -39,9 +39,9 @@ public sealed class RoomContentTests
         }
 
         needs.AddRange(table.Routines.DirtTwo.Concat(table.Routines.DirtThree).SelectMany(st => Named(st.Actions)));
-        foreach (var item in g.World.AllObjects().Where(o => SortingTables.Rules.Any(r => r.Tag == o.tag)))
+        foreach (var item in g.World.AllObjects().Where(o => GameFixture.Rooms.Rules.Any(r => r.Tag == o.tag)))
         {
-            var rule = SortingTables.Rules.First(r => r.Tag == item.tag);
+            var rule = GameFixture.Rooms.Rules.First(r => r.Tag == item.tag);
             needs.Add((rule.Particle, typeof(ParticleEffect)));
             needs.Add((rule.Arrow, typeof(SpriteAnimation)));
             needs.Add((item.name, typeof(Collider)));

@@ -28,14 +28,15 @@ public static class Boot
         var folder = new ContentFolder(root);
         var sprites = new SvgSpriteCatalog(folder);
         var errors = new List<string>();
-        var scenes = ContentScenes.Load(folder, GameSetup.CreateRegistry(), sprites, errors, GameSetup.LoadedScenes());
-        if (scenes is null)
+        var content = GameSetup.LoadContent(folder, sprites, errors);
+        if (content is null)
         {
             var shown = errors.Take(25).ToList();
             var more = errors.Count > shown.Count ? $"\n  ... and {errors.Count - shown.Count} more" : "";
             throw new StartupException($"the content in {folder.Root} has problems; fix them and start again:\n  {string.Join("\n  ", shown)}{more}");
         }
 
+        var scenes = content.Scenes;
         var start = options.Scene ?? GameSetup.FirstScene;
         if (!scenes.HasScene(start))
         {
@@ -71,6 +72,7 @@ public static class Boot
             Sprites = sprites,
             Seed = options.Seed,
             Settings = WithProgramSettings(scenes.Settings),
+            Services = content.Services,
         });
         // Automation records from the very first scene load on.
         world.Events.Recording = options.Automation;

@@ -3,10 +3,14 @@ using RoboTidy.Platform.UI;
 
 namespace RoboTidy.Game;
 
-/// <summary>The room selection screen: unlocks the rooms up to the stored progress and loads the chosen room.</summary>
+/// <summary>
+/// The room selection screen: unlocks the rooms up to the stored progress and loads the chosen room. The rooms, their
+/// numbers, flags and scenes come from the room table; a card binds one of the four rooms' handlers, or
+/// <see cref="ChooseRoom"/> with its room's number.
+/// </summary>
 public sealed class SelectionScene : Component
 {
-    /// <summary>The four room buttons in room order.</summary>
+    /// <summary>The room cards in room order (the card at index k is room k + 1's).</summary>
     public Button[] levels = Array.Empty<Button>();
 
     /// <summary>The room number of the room being played (1 bathroom … 4 TV lounge); 0 before any choice.</summary>
@@ -17,10 +21,10 @@ public sealed class SelectionScene : Component
         this.SetCameraAspect(1.5f);
         Log.Write(this.GetPref(ProgressKeys.LevelCompleted).ToString(System.Globalization.CultureInfo.InvariantCulture));
         var game = GameManager.Instance;
-        game.washroom_bool = false;
-        game.bedroom_bool = false;
-        game.kitchen_bool = false;
-        game.tvlounge_bool = false;
+        foreach (var room in RoomTable.Of(World)?.Rooms ?? [])
+        {
+            game.RoomFlag(room.Flag) = false;
+        }
 
         // Unlocks only: locked buttons stay as the scene lays them out.
         for (var k = 0; k <= this.GetPref(ProgressKeys.LevelCompleted) && k < levels.Length; k++)
@@ -41,17 +45,24 @@ public sealed class SelectionScene : Component
         }
     }
 
-    public void washrom_button() => Choose(Rooms.Bathroom);
+    public void washrom_button() => ChooseRoom(1);
 
-    public void bedroom_button() => Choose(Rooms.Bedroom);
+    public void bedroom_button() => ChooseRoom(2);
 
-    public void kitchen_button() => Choose(Rooms.Kitchen);
+    public void kitchen_button() => ChooseRoom(3);
 
-    public void tvlounge_button() => Choose(Rooms.TvLounge);
+    public void tvlounge_button() => ChooseRoom(4);
 
-    private void Choose(RoomInfo room)
+    /// <summary>Plays the room of that number: its flag, the room number, its interstitial if it has one, the click, its scene.</summary>
+    public void ChooseRoom(int number)
     {
-        room.SelectFlag(GameManager.Instance);
+        if (RoomTable.Of(World)?.Number(number) is not { } room)
+        {
+            Log.WriteOnce($"there is no room number {number} in the room table ({RoomTable.FileName}); the card does nothing");
+            return;
+        }
+
+        GameManager.Instance.RoomFlag(room.Flag) = true;
         currentLevel = room.Number;
         if (room.Interstitial)
         {

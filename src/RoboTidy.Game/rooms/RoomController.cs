@@ -9,7 +9,8 @@ namespace RoboTidy.Game;
 /// <summary>
 /// The frame every room shares: the robot and tool panel, the tool buttons and the ON button, the per-frame fading
 /// of the active jobs, the panel return that counts finished jobs, and the room completion. What differs per room
-/// comes from its <see cref="RoomProfile"/>.
+/// comes from its row of the room table (<see cref="RoomDefinition"/>), the row of the scene it runs in. The
+/// controller keeps no reference to its row: the fields below are all that automation reports of it.
 /// </summary>
 public abstract class RoomController : Component
 {
@@ -38,8 +39,8 @@ public abstract class RoomController : Component
     public static class Names
     {
         public const string Banner = "3";
-        public const string VoicePrompt = "its time to clean and repair bathroom";
         public const string Click = "Clik_1";
+        public const string Complete = "s_cmpl";
         public const string Off = "OFF";
         public const string RobotSound = "Robot1";
         public const string Ultahand = "ultahand";
@@ -51,10 +52,23 @@ public abstract class RoomController : Component
     /// <summary>The tool buttons by tool, in the fixed order broom, plas, wiper, brush, vicume.</summary>
     public static readonly string[] ToolButtons = { "broom", "plas", "wiper", "brush", "vicume" };
 
-    protected abstract RoomProfile Profile { get; }
+    /// <summary>
+    /// This room's row of the room table, or null (reported once) when the world has no table or the scene is not a
+    /// room of it; the content check at start rules both out for the game's own scenes.
+    /// </summary>
+    public RoomDefinition? Definition
+    {
+        get
+        {
+            if (RoomTable.Of(World)?.InScene(World.SceneName) is { } room)
+            {
+                return room;
+            }
 
-    /// <summary>The room's table, for content checks.</summary>
-    internal RoomProfile Table => Profile;
+            Log.WriteOnce($"the scene '{World.SceneName}' is not a room of the room table ({RoomTable.FileName}); its {GetType().Name} does nothing");
+            return null;
+        }
+    }
 
     /// <summary>The broom's active-job flag; only rooms that declare one keep it.</summary>
     protected virtual bool BroomValue
@@ -116,13 +130,22 @@ public abstract class RoomController : Component
 
     protected override void Start()
     {
+        if (Definition is not { } room)
+        {
+            return;
+        }
+
         this.SetCameraAspect(1.5f);
         this.SetPref(ProgressKeys.Load, 0);
         transform.GetChild(1).gameObject.SetActive(false);
         var game = GameManager.Instance;
-        Profile.ResetStageCounters(game);
+        foreach (var stageCounter in room.ResetAtStart)
+        {
+            game.Counter(stageCounter) = 0;
+        }
+
         game.counter = 0;
-        foreach (var button in Profile.ButtonsDisabledAtStart)
+        foreach (var button in room.ButtonsDisabledAtStart)
         {
             this.SetButtonEnabled(button, false);
         }
@@ -136,7 +159,7 @@ public abstract class RoomController : Component
             World.Tweens.MoveTo(banner, new TweenArgs(new Vector3(0f, -0.24f, 0f), 0.2f, 1f, true, nameof(textmove), gameObject));
         }
 
-        this.PlaySound(Names.VoicePrompt);
+        this.PlaySound(room.VoicePrompt);
     }
 
     public void textmove()
@@ -192,27 +215,35 @@ public abstract class RoomController : Component
 
     // ---- Routines ----
 
-    public IEnumerator<Wait> rebort_functionality() => RoutinePlayer.Main(this, Profile.Routines);
+    public IEnumerator<Wait> rebort_functionality() => RoutinePlayer.Main(this, Definition?.Routines);
 
     public void movetodirt2() => StartSequence(nameof(movetodirttwo));
 
-    public IEnumerator<Wait> movetodirttwo() => RoutinePlayer.Steps(this, Profile.Routines.DirtTwo);
+    public IEnumerator<Wait> movetodirttwo() => RoutinePlayer.Steps(this, Definition?.Routines.DirtTwo ?? []);
 
     public void movetodirt3() => StartSequence(nameof(movetodirtthree));
 
-    public IEnumerator<Wait> movetodirtthree() => RoutinePlayer.Steps(this, Profile.Routines.DirtThree);
+    public IEnumerator<Wait> movetodirtthree() => RoutinePlayer.Steps(this, Definition?.Routines.DirtThree ?? []);
+
+    /// <summary>Starts the panel return for a broom job that the broom's contacts end (the bathroom's).</summary>
+    public void onlyforbroomfunctionality() => StartSequence(nameof(comebackpanal));
 
     // ---- Per frame: the end-of-room signal, then every active job's fade ----
 
     protected override void Update()
     {
+        if (Definition is not { } room)
+        {
+            return;
+        }
+
         if (this.GetPref(ProgressKeys.Load) == 1)
         {
             this.SetPref(ProgressKeys.Load, 0);
-            World.LoadScene(Profile.NextScene);
+            World.LoadScene(room.NextScene);
         }
 
-        var jobs = Profile.Jobs;
+        var jobs = room.Jobs;
         for (var i = 0; i < jobs.Length; i++)
         {
             var job = jobs[i];
@@ -290,14 +321,19 @@ public abstract class RoomController : Component
 
     public void gotoselection()
     {
+        if (Definition is not { } definition)
+        {
+            return;
+        }
+
         var stored = this.GetPref(ProgressKeys.LevelCompleted);
         var room = SelectionScene.currentLevel;
-        if (Profile.ShouldStoreProgress(stored, room))
+        if (definition.ShouldStoreProgress(stored, room))
         {
             this.SetPref(ProgressKeys.LevelCompleted, room);
         }
 
-        if (Profile.PlacementVideoAtEnd)
+        if (definition.PlacementVideoAtEnd)
         {
             OrvaneAds.instance?.Show_Placement_video_Ad();
         }

@@ -6,8 +6,6 @@ public sealed class bedroom : RoomController
     public RoboTidy.Platform.Scene.GameObject? wallsceneri;
     public bool broom_value;
 
-    protected override RoomProfile Profile => BedroomProfile.Instance;
-
     protected override bool BroomValue
     {
         get => broom_value;

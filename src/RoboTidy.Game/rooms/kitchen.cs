@@ -7,8 +7,6 @@ public sealed class kitchen : RoomController
     public RoboTidy.Platform.Scene.GameObject? wallsceneri;
     public bool broom_value;
 
-    protected override RoomProfile Profile => KitchenProfile.Instance;
-
     protected override bool BroomValue
     {
         get => broom_value;

@@ -10,8 +10,6 @@ public sealed class tv_lounge : RoomController
     public RoboTidy.Platform.Scene.GameObject? wallsceneri;
     public bool broom_value;
 
-    protected override RoomProfile Profile => TvLoungeProfile.Instance;
-
     protected override bool BroomValue
     {
         get => broom_value;

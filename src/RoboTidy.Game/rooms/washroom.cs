@@ -1,10 +1,9 @@
 namespace RoboTidy.Game;
 
-/// <summary>The bathroom's controller. Its broom job has no flag: the broom's contacts hand it back here.</summary>
+/// <summary>
+/// The bathroom's controller: the room frame as it is. Its broom job has no flag (the class keeps no broom_value):
+/// the broom's contacts hand the job back through <see cref="RoomController.onlyforbroomfunctionality"/>.
+/// </summary>
 public sealed class washroom : RoomController
 {
-    protected override RoomProfile Profile => BathroomProfile.Instance;
-
-    /// <summary>Starts the panel return for the broom job, when the broom has cleared the cobwebs.</summary>
-    public void onlyforbroomfunctionality() => StartSequence("comebackpanal");
 }

@@ -20,6 +20,13 @@ public sealed class ContentFolder
 
     public string SoundManifestPath => Path.Combine(SoundsDir, "sounds.json");
 
+    /// <summary>How problems name a file of the folder: from the folder's own name on ("content/scenes/x.json").</summary>
+    public string DisplayName(string path)
+    {
+        var rel = Path.GetRelativePath(Path.GetDirectoryName(Root) ?? Root, path);
+        return rel.StartsWith("..", StringComparison.Ordinal) ? path : rel;
+    }
+
     /// <summary>The SVG file of a sprite name such as "ui/button_play".</summary>
     public string SpritePath(string sprite) => Path.Combine(ArtDir, sprite + ".svg");
 

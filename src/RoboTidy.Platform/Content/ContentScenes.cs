@@ -134,6 +134,32 @@ public sealed class ContentScenes : ISceneSource
 
     public bool HasScene(string sceneName) => _plans.ContainsKey(sceneName);
 
+    /// <summary>The scene's file as problems name it ("content/scenes/bathroom_scene.json").</summary>
+    public string FileOf(string sceneName) => Folder.DisplayName(_plans[sceneName].File);
+
+    /// <summary>Every object of a scene as its file describes it, in hierarchy order, for checks made at start.</summary>
+    public IReadOnlyList<SceneObjectInfo> Describe(string sceneName)
+    {
+        var all = new List<SceneObjectInfo>();
+        foreach (var root in _plans[sceneName].Roots)
+        {
+            Describe(root, null, all);
+        }
+
+        return all;
+    }
+
+    private static void Describe(ObjectPlan plan, SceneObjectInfo? parent, List<SceneObjectInfo> all)
+    {
+        var info = new SceneObjectInfo(plan.Name, plan.Path, plan.Tag, plan.Active, plan.Position, plan.Rotation, plan.Scale,
+            plan.Components.Select(c => c.Type).ToArray(), parent);
+        all.Add(info);
+        foreach (var child in plan.Children)
+        {
+            Describe(child, info, all);
+        }
+    }
+
     public IReadOnlyList<GameObject> Build(World world, string sceneName)
     {
         var plan = _plans[sceneName];

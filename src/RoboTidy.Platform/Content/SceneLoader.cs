@@ -35,7 +35,7 @@ internal sealed class SceneLoader
 
     public ScenePlan? Load(string sceneName, string path)
     {
-        _file = RelativeName(path);
+        _file = _folder.DisplayName(path);
         var errorsBefore = _errors.Count;
         JsonDocument doc;
         try
@@ -86,12 +86,6 @@ internal sealed class SceneLoader
 
             return _errors.Count > errorsBefore ? null : new ScenePlan(sceneName, path, roots);
         }
-    }
-
-    private string RelativeName(string path)
-    {
-        var rel = Path.GetRelativePath(Path.GetDirectoryName(_folder.Root) ?? _folder.Root, path);
-        return rel.StartsWith("..", StringComparison.Ordinal) ? path : rel;
     }
 
     private void Error(string objectPath, string field, string message)

@@ -37,6 +37,9 @@ public sealed record WorldOptions
 
     /// <summary>Content settings (page addresses and the like) by key.</summary>
     public IReadOnlyDictionary<string, string>? Settings { get; init; }
+
+    /// <summary>Objects of the game that its components reach through the world (its own tables), found by type.</summary>
+    public IReadOnlyList<object> Services { get; init; } = [];
 }
 
 /// <summary>
@@ -54,6 +57,7 @@ public sealed partial class World
     private readonly List<Component> _animated = new();
     private readonly HashSet<(string, string)> _missingReported = new();
     private readonly ISceneSource? _scenes;
+    private readonly object[] _services;
     private readonly PointerRouter _pointer;
     private string? _pendingScene;
     private int _nextId;
@@ -84,6 +88,7 @@ public sealed partial class World
         NameIndex = new NameIndex();
         _scenes = options.Scenes;
         Settings = options.Settings ?? new Dictionary<string, string>();
+        _services = options.Services.ToArray();
         _pointer = new PointerRouter(this);
     }
 
@@ -145,6 +150,21 @@ public sealed partial class World
 
     /// <summary>Content settings by key.</summary>
     public IReadOnlyDictionary<string, string> Settings { get; }
+
+    /// <summary>The first of the world's services of type T, or null when it has none.</summary>
+    public T? Service<T>()
+        where T : class
+    {
+        for (var i = 0; i < _services.Length; i++)
+        {
+            if (_services[i] is T service)
+            {
+                return service;
+            }
+        }
+
+        return null;
+    }
 
     /// <summary>A content setting; a missing one is reported once and reads as an empty string.</summary>
     public string Setting(string key)

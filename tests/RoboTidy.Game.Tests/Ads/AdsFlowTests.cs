@@ -164,7 +164,7 @@ public sealed class AdsFlowTests
 
     private static AutomationDriver Driver(AdsRun run) => new(run.World, new AutomationHooks
     {
-        GameState = GameSetup.GameState,
+        GameState = () => GameSetup.GameState(run.World),
         AdsState = run.Ads.State,
         SetAdsNetwork = run.Ads.SetNetwork,
         CloseAdvert = run.Ads.CloseAdvert,

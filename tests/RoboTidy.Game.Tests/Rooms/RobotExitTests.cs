@@ -34,7 +34,7 @@ public sealed class RobotExitTests
         g.Step(2);
         var room = g.World.AllObjects().Select(o => o.GetComponent<RoomController>()).First(r => r is not null)!;
         var robot = g.Object(RoomController.Names.Robot);
-        var handOvers = room.Table.Jobs.SelectMany(j => j.Completion).Where(a => a.Callback is "movetodirt2" or "movetodirt3")
+        var handOvers = room.Definition!.Jobs.SelectMany(j => j.Completion).Where(a => a.Callback is "movetodirt2" or "movetodirt3")
             .ToDictionary(a => a.Callback!, a => new Vector3(a.X, a.Y, 0f));
 
         Pick(room, tool);

@@ -10,7 +10,8 @@ namespace RoboTidy.Game.Tests.Rooms;
 
 /// <summary>
 /// A small room built in code: the controller of type T with its loading panel, the robot and its hand, the tool
-/// panel and buttons, and every named sprite, sound and sparkle the room frame and its jobs look up.
+/// panel and buttons, and every named sprite, sound and sparkle the room frame and its jobs look up. It stands in
+/// the scene of T's room in the game's room table, so the controller plays that room's row.
 /// </summary>
 internal sealed class RoomFixture<T>
     where T : RoomController, new()
@@ -37,14 +38,17 @@ internal sealed class RoomFixture<T>
     public RoomFixture(string controllerName, IIntStore? store = null)
     {
         GameManager.ResetForNewRun();
+        var room = GameFixture.Rooms.Rooms.Single(r => r.Controller == typeof(T).Name);
         World = new World(new WorldOptions
         {
             CanvasSize = GameSetup.CanvasSize,
             Store = store ?? new MemoryIntStore(),
             Audio = new SilentAudio(new Dictionary<string, double> { ["clip"] = 1.0 }),
-            Scenes = new NextScenes(),
+            Scenes = new NextScenes(room.Scene),
+            Services = [GameFixture.Rooms],
         });
         World.Events.Recording = true;
+        World.LoadSceneNow(room.Scene);
         World.CreateObject("Main Camera").AddComponent<Camera>();
 
         foreach (var n in SpriteNames)
@@ -110,6 +114,7 @@ internal sealed class RoomFixture<T>
         Room.rebort_objects_panal = Panel;
         Room.onbutton = On;
         (Room.broombig, Room.plasbig, Room.wiperbig, Room.brushbig, Room.vicumecleanerbig) = (carried[0], carried[1], carried[2], carried[3], carried[4]);
+        World.Events.Drain();
     }
 
     public World World { get; }
@@ -144,10 +149,10 @@ internal sealed class RoomFixture<T>
     public static string? Field(Platform.App.PlatformEvent e, string key) =>
         e.Fields.FirstOrDefault(f => f.Key == key).Value?.ToString();
 
-    /// <summary>The scenes a room leads to, empty: leaving the room loads one and records it.</summary>
-    private sealed class NextScenes : ISceneSource
+    /// <summary>The room's own scene, empty (the fixture builds its objects), and the scenes a room leads to, empty too.</summary>
+    private sealed class NextScenes(string room) : ISceneSource
     {
-        public bool HasScene(string sceneName) => sceneName is SceneNames.Selection or SceneNames.MainMenu;
+        public bool HasScene(string sceneName) => sceneName is SceneNames.Selection or SceneNames.MainMenu || sceneName == room;
 
         public IReadOnlyList<GameObject> Build(World world, string sceneName) => Array.Empty<GameObject>();
     }

@@ -21,7 +21,7 @@ public sealed class SortingTests
     [InlineData("jug", 2.063f, 1.2f, false)]
     public void Drop_rectangles_exclude_their_bounds(string tag, float x, float y, bool inside)
     {
-        var rule = SortingTables.Rules.First(r => r.Tag == tag);
+        var rule = GameFixture.Rooms.Rules.First(r => r.Tag == tag);
         Assert.Equal(inside, rule.Contains(x, y));
     }
 

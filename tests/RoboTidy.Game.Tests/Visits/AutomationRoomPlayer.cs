@@ -59,13 +59,13 @@ internal static class AutomationRoomPlayer
         var draggable = s.Send("""{"cmd":"with","component":"Drag"}""").GetProperty("objects").EnumerateArray()
             .Where(o => o.GetProperty("activeInHierarchy").GetBoolean())
             .Select(o => (Name: o.GetProperty("name").GetString()!, Tag: o.GetProperty("tag").GetString()!))
-            .FirstOrDefault(o => SortingTables.Rules.Any(r => r.Tag == o.Tag));
+            .FirstOrDefault(o => GameFixture.Rooms.Rules.Any(r => r.Tag == o.Tag));
         if (draggable.Name is null)
         {
             return null;
         }
 
-        var rule = SortingTables.Rules.First(r => r.Tag == draggable.Tag);
+        var rule = GameFixture.Rooms.Rules.First(r => r.Tag == draggable.Tag);
         s.DragTo(draggable.Name, (rule.MinX + rule.MaxX) / 2f, (rule.MinY + rule.MaxY) / 2f);
         return draggable.Name;
     }

@@ -141,7 +141,7 @@ internal sealed class RestlessPlayer
         }
 
         var item = items[_rng.Next(items.Count)];
-        var rule = SortingTables.Rules.FirstOrDefault(r => r.Tag == item.GetProperty("tag").GetString());
+        var rule = GameFixture.Rooms.Rules.FirstOrDefault(r => r.Tag == item.GetProperty("tag").GetString());
         var (x, y) = home && rule is not null
             ? ((rule.MinX + rule.MaxX) / 2f, (rule.MinY + rule.MaxY) / 2f)
             : (RandomX(), RandomY());

@@ -12,9 +12,9 @@ public static class RoutinePlayer
     /// shows "ultahand" for the brush, moves the robot to the start point and waits; then the tool's steps follow.
     /// With no tool selected the routine ends at once.
     /// </summary>
-    public static IEnumerator<Wait> Main(RoomController room, RoomRoutines routines)
+    public static IEnumerator<Wait> Main(RoomController room, RoomRoutines? routines)
     {
-        if (room.SelectedTool is not { } tool)
+        if (room.SelectedTool is not { } tool || routines is null)
         {
             yield break;
         }

@@ -4,10 +4,24 @@ namespace RoboTidy.Game;
 public sealed record RoutineStep(JobAction[] Actions, float Wait = 1f);
 
 /// <summary>
-/// A tool's part of the main routine: the entry (the job flag raised, "ultahand" shown for the brush, the robot's
-/// move to the start point and the wait) and the tool's steps.
+/// A tool's part of the main routine: the entry (the tool's job flag raised unless the room's job has none,
+/// "ultahand" shown for the brush, the robot's move to the start point and the wait) and the tool's steps.
 /// </summary>
-public sealed record ToolRoutine(Tool Tool, JobFlag? Flag, bool ShowUltahand, float StartX, float StartY, float EntryWait, RoutineStep[] Steps);
+public sealed record ToolRoutine(Tool Tool, bool SetsFlag, float StartX, float StartY, float EntryWait, RoutineStep[] Steps)
+{
+    /// <summary>The flag the entry raises: the tool's job flag (the brush's first spot for the brush), or none.</summary>
+    public JobFlag? Flag => !SetsFlag ? null : Tool switch
+    {
+        Tool.Broom => JobFlag.Broom,
+        Tool.Plas => JobFlag.Plas,
+        Tool.Wiper => JobFlag.Wiper,
+        Tool.Brush => JobFlag.Brush1,
+        _ => JobFlag.Vicume,
+    };
+
+    /// <summary>The brush's entry shows the spare hand holding the brush.</summary>
+    public bool ShowUltahand => Tool == Tool.Brush;
+}
 
 /// <summary>A room's routines: the five tools in the fixed order, and the brush's second and third spots.</summary>
 public sealed record RoomRoutines(ToolRoutine[] Tools, RoutineStep[] DirtTwo, RoutineStep[] DirtThree);

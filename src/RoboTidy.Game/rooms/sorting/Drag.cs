@@ -57,7 +57,7 @@ public sealed class Drag : Component
         transform.position = PointerWorld() + offset;
         ActionMoveEvent?.Invoke();
         var local = transform.localPosition;
-        var rules = SortingTables.Rules;
+        var rules = RoomTable.Of(World)?.Rules ?? [];
         for (var i = 0; i < rules.Length; i++)
         {
             var rule = rules[i];
@@ -85,13 +85,14 @@ public sealed class Drag : Component
         return cam is null ? new Vector3(mouse, screenPoint.Z) : cam.ScreenToWorldPoint(new Vector3(mouse.X, mouse.Y, screenPoint.Z));
     }
 
+    /// <summary>Shows or hides the hint arrow of the item's tag: the arrow of every rule for that tag.</summary>
     private void SetHint(bool shown)
     {
-        foreach (var (hintTag, arrow) in SortingTables.Hints)
+        foreach (var rule in RoomTable.Of(World)?.Rules ?? [])
         {
-            if (hintTag == tag)
+            if (rule.Tag == tag)
             {
-                this.SetArrow(arrow, shown);
+                this.SetArrow(rule.Arrow, shown);
             }
         }
     }
@@ -100,19 +101,25 @@ public sealed class Drag : Component
     {
         var game = GameManager.Instance;
         var tweens = World.Tweens;
+        var rooms = RoomTable.Of(World)?.Rooms ?? [];
         if (rule.Kind == DropKind.Dustbin)
         {
-            var (ax, ay) = SortingTables.AboveBin;
-            var (ix, iy) = SortingTables.IntoBin;
-            tweens.MoveTo(gameObject, new TweenArgs(new Vector3(ax, ay, 0f), 0f, 1f, true));
-            tweens.MoveTo(gameObject, new TweenArgs(new Vector3(ix, iy, 0f), 0.5f, 1f, true));
+            tweens.MoveTo(gameObject, new TweenArgs(new Vector3(rule.Above, 0f), 0f, 1f, true));
+            tweens.MoveTo(gameObject, new TweenArgs(new Vector3(rule.Into, 0f), 0.5f, 1f, true));
             dustbincount = false;
-            game.dustbinobject_count++;
-            game.bedroom_dustbinobject_count++;
-            game.kitchen_dustbinobject_count++;
-            game.tvlounge_dustbinobject_count++;
+
+            // Every room's dustbin counter counts every drop; each room's start sets its own back to 0, and only the
+            // room being played has its flag set, so only its stage can open.
+            foreach (var room in rooms)
+            {
+                if (room.Dustbin is { } stage)
+                {
+                    game.Counter(stage.Counter)++;
+                }
+            }
+
             Finish(rule);
-            DustbinStageTest(game);
+            DustbinStageTest(game, rooms, rule.Arrow);
             return;
         }
 
@@ -134,16 +141,16 @@ public sealed class Drag : Component
             dustbincount = false;
         }
 
-        var count = rule.Raise!(game);
+        var count = ++game.Counter(rule.Counter!);
         if (rule.LogsCount)
         {
             Log.Write(count.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
 
         Finish(rule);
-        if (count == rule.Threshold)
+        if (rule.Opens is { Kind: not OpeningKind.None } opening && count == rule.Threshold)
         {
-            OpenStage(rule.Effect);
+            OpenStage(opening, rule.ControllerObject);
         }
     }
 
@@ -164,48 +171,57 @@ public sealed class Drag : Component
         }
     }
 
-    private void DustbinStageTest(GameManager game)
+    /// <summary>After every dustbin drop, in table order: the stage of each room whose counter is at its value while it is played.</summary>
+    private void DustbinStageTest(GameManager game, IReadOnlyList<RoomDefinition> rooms, string dustbinArrow)
     {
-        foreach (var stage in SortingTables.DustbinStages)
+        foreach (var room in rooms)
         {
-            if (stage.Counter(game) != stage.Value || !stage.RoomFlag(game))
+            if (room.Dustbin is { } stage && game.Counter(stage.Counter) == stage.OpensAt && game.RoomFlag(stage.RoomFlag))
             {
-                continue;
-            }
-
-            foreach (var item in stage.Items)
-            {
-                SetAnimation(item, true);
-            }
-
-            this.SetArrow("indicator", false);
-            foreach (var item in stage.Items)
-            {
-                MakeDraggable(this, item);
+                Unlock(stage.Unlock, dustbinArrow);
             }
         }
     }
 
-    private void OpenStage(StageEffect effect)
+    /// <summary>The items glow, then become draggable; a dustbin stage also puts the dustbin's arrow out in between.</summary>
+    private void Unlock(string[] items, string? arrowOut)
     {
-        switch (effect)
+        foreach (var item in items)
         {
-            case StageEffect.ScalePanel:
-                if (Find(RoomController.Names.Panel) is { } panel)
+            SetAnimation(item, true);
+        }
+
+        if (arrowOut is not null)
+        {
+            this.SetArrow(arrowOut, false);
+        }
+
+        foreach (var item in items)
+        {
+            MakeDraggable(this, item);
+        }
+    }
+
+    private void OpenStage(StageOpening opening, string? controllerObject)
+    {
+        switch (opening.Kind)
+        {
+            case OpeningKind.ScaleIn:
+                if (Find(opening.Target!) is { } target)
                 {
-                    World.Tweens.ScaleTo(panel, new TweenArgs(Vector3.One, 0.5f, 0.5f, true));
+                    World.Tweens.ScaleTo(target, new TweenArgs(Vector3.One, 0.5f, 0.5f, true));
                 }
 
                 break;
-            case StageEffect.UnlockCap:
-                SetAnimation("cap", true);
-                MakeDraggable(this, "cap");
+            case OpeningKind.Unlock:
+                Unlock(opening.Items!, null);
                 break;
-            case StageEffect.BedroomSceneryHint:
-                Find<bedroom>("bedroom")?.sceneri_arrow();
-                break;
-            case StageEffect.TvSceneryHint:
-                Find<tv_lounge>("tv_lounge")?.sceneri_arrow();
+            case OpeningKind.Call:
+                if (controllerObject is not null && Find(controllerObject) is { } controller)
+                {
+                    World.CallByName(controller, opening.Target!);
+                }
+
                 break;
         }
     }

@@ -8,7 +8,8 @@ namespace RoboTidy.Game;
 
 /// <summary>
 /// The bathroom broom: each contact with a cobweb makes it fainter. When "net" is gone the robot sweeps a second
-/// place; when "net2" is gone the robot leaves and the bathroom's panel return counts the job.
+/// place; when "net2" is gone the robot leaves and the room's panel return counts the job. The job goes back to the
+/// controller of the room being played, on the object its table row names ("washroom_scene" in the bathroom).
 /// </summary>
 public sealed class broomfunctionality : Component
 {
@@ -118,6 +119,9 @@ public sealed class broomfunctionality : Component
         }
 
         handedBack = true;
-        Find<washroom>("washroom_scene")?.onlyforbroomfunctionality();
+        if (RoomTable.Of(World)?.InScene(World.SceneName) is { } room)
+        {
+            Find<RoomController>(room.ControllerObject)?.onlyforbroomfunctionality();
+        }
     }
 }
