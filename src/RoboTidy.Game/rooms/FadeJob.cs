@@ -6,17 +6,9 @@ namespace RoboTidy.Game;
 /// </summary>
 public sealed record FadeJob(JobFlag Flag, string[] Sprites, float Step, string TestSprite, JobAction[] Completion);
 
-/// <summary>Builders for the job tables, so that each room's table reads like its row list.</summary>
+/// <summary>What ends most jobs, the same in every room.</summary>
 public static class Jobs
 {
-    public const float Fast = 0.002f;
-    public const float Slow = 0.001f;
-
-    /// <summary>The move that ends a job: off to (812, 5) after 2 seconds, then the panel return.</summary>
+    /// <summary>The move that ends a job ("leave" in the room table): off to (812, 5) after 2 seconds, then the panel return.</summary>
     public static readonly JobAction Leave = JobAction.RobotOn(812, 5, 2, "comebackpanal");
-
-    public static FadeJob Job(JobFlag flag, string[] sprites, float step, string test, params JobAction[] completion) =>
-        new(flag, sprites, step, test, completion);
-
-    public static string[] Sprites(params string[] names) => names;
 }

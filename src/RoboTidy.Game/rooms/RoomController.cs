@@ -46,7 +46,6 @@ public abstract class RoomController : Component
         public const string Ultahand = "ultahand";
         public const string Hand = "robort_hand";
         public const string Robot = "rebort";
-        public const string Panel = "Panel";
     }
 
     /// <summary>The tool buttons by tool, in the fixed order broom, plas, wiper, brush, vicume.</summary>

@@ -103,11 +103,9 @@ public sealed class AppServices
 /// <summary>A random source for game choices; a seed makes every choice repeatable.</summary>
 public sealed class RandomSource
 {
-    private Random _random;
+    private readonly Random _random;
 
     public RandomSource(int? seed = null) => _random = seed is { } s ? new Random(s) : new Random();
-
-    public void Reseed(int seed) => _random = new Random(seed);
 
     /// <summary>A uniformly random integer in [minInclusive, maxExclusive); the lower bound when the range is empty.</summary>
     public int Range(int minInclusive, int maxExclusive) =>

@@ -205,9 +205,6 @@ public sealed partial class World
 
     internal List<GameObject> KeptRoots => _keptRoots;
 
-    /// <summary>The name of a scene load requested this frame, if any.</summary>
-    public string? PendingScene => _pendingScene;
-
     internal int NextObjectId() => ++_nextId;
 
     /// <summary>What a press at a screen point would reach, without pressing.</summary>

@@ -163,7 +163,7 @@ public sealed class Drag : Component
         // press ends all the same, or it would stay hidden.
         gameObject.AddComponent<CursorReturn>();
         this.Burst(rule.Particle);
-        this.PlaySound("s_cmpl");
+        this.PlaySound(RoomController.Names.Complete);
         this.SetArrow(rule.Arrow, false);
         if (GetComponent<SpriteAnimation>() is { } anim)
         {
