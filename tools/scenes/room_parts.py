@@ -1,11 +1,14 @@
 """Shared builders for the room scenes: the robot, the tool panel, the banner, sounds and sparkles.
 
 Each room's script (make_<room>.py) describes what is particular to that room and calls these builders, so the
-parts every room shares are written once. The scripts write content/scenes/<scene>.json.
+parts every room shares are written once. The scripts write content/scenes/<scene>.json, or into the folder given
+with --out DIR (CI regenerates every scene into a temporary folder and compares). Each scene file names the script
+that writes it in its "generatedBy" field, which the game's scene loader passes over.
 """
 import json
 import math
 import os
+import sys
 
 PX = 140.625  # reference pixels per world unit (1350 px across the 9.6-unit view)
 ROOT = os.path.normpath(os.path.join(os.path.dirname(__file__), "..", ".."))
@@ -175,12 +178,27 @@ def room_sounds(voice_clip):
     ]
 
 
-def write_scene(scene, objects):
-    path = os.path.join(ROOT, "content", "scenes", scene + ".json")
+def out_folder(default):
+    """The folder the script writes into: --out DIR, else the given default."""
+    args = sys.argv[1:]
+    if args[:1] == ["--out"] and len(args) == 2:
+        return os.path.abspath(args[1])
+    if args:
+        sys.exit("usage: python3 %s [--out DIR]" % os.path.relpath(os.path.abspath(sys.argv[0])))
+    return default
+
+
+def write_scene(scene, objects, default_folder=None):
+    """Writes a scene file headed by the script that writes it, into --out DIR or content/scenes/."""
+    folder = out_folder(default_folder or os.path.join(ROOT, "content", "scenes"))
+    os.makedirs(folder, exist_ok=True)
+    path = os.path.join(folder, scene + ".json")
+    script = os.path.relpath(os.path.abspath(sys.argv[0]), ROOT)
+    header = "%s (python3 %s): edit the script and run it again rather than this file" % (script, script)
     with open(path, "w") as f:
-        json.dump({"objects": objects}, f, indent=1)
+        json.dump({"generatedBy": header, "objects": objects}, f, indent=1)
         f.write("\n")
-    print("wrote", os.path.relpath(path, ROOT))
+    print("wrote", os.path.relpath(path, ROOT) if path.startswith(ROOT + os.sep) else path)
 
 
 class Layout:

@@ -8,7 +8,8 @@ using RoboTidy.Platform.Scene;
 namespace RoboTidy.Platform.Content;
 
 /// <summary>
-/// Reads scene files (JSON) into checked plans. A scene file is {"objects": [object, ...]}; an object is
+/// Reads scene files (JSON) into checked plans. A scene file is {"objects": [object, ...]}, optionally with a
+/// "generatedBy" line naming the script that writes it (read by people, passed over here); an object is
 /// {"name", "tag"?, "active"?, "position"?, "rotation"?, "scale"?, "template"?, "components"?: [{"type", ...}],
 /// "children"?: [...]}. Component entries set public fields and properties by name; {"ref": "/path"} or
 /// {"ref": "@name"} refers to another object of the same scene (or its component, for a component-typed field);
