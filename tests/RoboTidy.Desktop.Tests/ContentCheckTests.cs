@@ -1,6 +1,6 @@
 namespace RoboTidy.Desktop.Tests;
 
-/// <summary>The program refuses content that lacks a scene the game can load, before anything runs.</summary>
+/// <summary>The program refuses content that lacks a scene the game can load, or whose room table is broken, before anything runs.</summary>
 public sealed class ContentCheckTests
 {
     [Fact]
@@ -19,6 +19,22 @@ public sealed class ContentCheckTests
         Assert.Contains(Path.Combine(scenes, "kitchen_scene.json") + ": the scene 'kitchen_scene' is missing; the game loads it when room 3 is chosen",
             r.Stderr, StringComparison.Ordinal);
         Assert.DoesNotContain("bedroom_scene", r.Stderr, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", r.Stderr, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_broken_room_file_is_refused_at_start_naming_the_file_and_the_place()
+    {
+        var content = ProgramRunner.TempDir();
+        ProgramRunner.CopyFolder(Path.Combine(AppContext.BaseDirectory, "content"), content);
+        var room = Path.Combine(content, "rooms", "kitchen.json");
+        File.WriteAllText(room, File.ReadAllText(room).Replace("\"opensAt\": 11", "\"opensAt\": \"eleven\"", StringComparison.Ordinal));
+
+        var r = ProgramRunner.Run(new[] { "--automation", "--content", content, "--data-dir", ProgramRunner.TempDir() }, """{"cmd":"scene"}""" + "\n");
+
+        Assert.Equal(1, r.ExitCode);
+        Assert.Empty(r.Stdout);
+        Assert.Contains("rooms/kitchen.json: dustbin.opensAt: expected a whole number, not \"eleven\"", r.Stderr, StringComparison.Ordinal);
         Assert.DoesNotContain("   at ", r.Stderr, StringComparison.Ordinal);
     }
 }

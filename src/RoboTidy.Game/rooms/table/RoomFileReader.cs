@@ -189,8 +189,8 @@ internal sealed class RoomFileReader
         return flag;
     }
 
-    /// <summary>Whether the room's controller class keeps a broom_value flag (the bathroom's does not).</summary>
-    internal bool HasBroomFlag => _controller?.GetField("broom_value") is not null;
+    /// <summary>Whether the room's controller class keeps a broom_value flag (the bathroom's does not); an unknown class is reported already.</summary>
+    internal bool HasBroomFlag => _controller is null || _controller.GetField("broom_value") is not null;
 
     private DustbinStage? Dustbin(DataValue d, string flag)
     {
