@@ -38,8 +38,8 @@ internal sealed class ContentCopy : IDisposable
 
     public void Delete(string file) => File.Delete(Path.Combine(Root, file));
 
-    /// <summary>Copies every file of a folder into the copy, keeping their places (a room's own files).</summary>
-    public void Add(string folder) => CopyFolder(folder, Root);
+    /// <summary>Copies every file of a folder into a folder of the copy, keeping their places (a room's own files).</summary>
+    public void Add(string folder, string into) => CopyFolder(folder, Path.Combine(Root, into));
 
     /// <summary>Reads and checks the copy as the game does at start.</summary>
     public (GameContent? Content, List<string> Errors) Load()

@@ -14,8 +14,11 @@ internal sealed class GameFixture
 {
     private static readonly Lazy<GameContent> Content = new(LoadContent);
 
-    public GameFixture(IIntStore? store = null)
+    /// <param name="store">The progress store (an empty one in memory by default).</param>
+    /// <param name="content">Other content than the game's, read and checked (see <see cref="ContentCopy"/>).</param>
+    public GameFixture(IIntStore? store = null, GameContent? content = null)
     {
+        content ??= Content.Value;
         GameManager.ResetForNewRun();
         AdsManager.instance = null;
         SelectionScene.currentLevel = 0;
@@ -25,13 +28,13 @@ internal sealed class GameFixture
         World = new World(new WorldOptions
         {
             CanvasSize = GameSetup.CanvasSize,
-            Scenes = Content.Value.Scenes,
-            Services = Content.Value.Services,
+            Scenes = content.Scenes,
+            Services = content.Services,
             Store = store ?? new MemoryIntStore(),
             Log = Log,
             UrlOpener = Urls,
-            Sprites = new SvgSpriteCatalog(Content.Value.Folder),
-            Settings = Content.Value.Scenes.Settings,
+            Sprites = new SvgSpriteCatalog(content.Folder),
+            Settings = content.Scenes.Settings,
             Seed = 7,
         });
         World.Events.Recording = true;

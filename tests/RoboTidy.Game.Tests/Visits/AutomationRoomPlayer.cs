@@ -59,16 +59,19 @@ internal static class AutomationRoomPlayer
         var draggable = s.Send("""{"cmd":"with","component":"Drag"}""").GetProperty("objects").EnumerateArray()
             .Where(o => o.GetProperty("activeInHierarchy").GetBoolean())
             .Select(o => (Name: o.GetProperty("name").GetString()!, Tag: o.GetProperty("tag").GetString()!))
-            .FirstOrDefault(o => GameFixture.Rooms.Rules.Any(r => r.Tag == o.Tag));
+            .FirstOrDefault(o => Rules(s).Any(r => r.Tag == o.Tag));
         if (draggable.Name is null)
         {
             return null;
         }
 
-        var rule = GameFixture.Rooms.Rules.First(r => r.Tag == draggable.Tag);
+        var rule = Rules(s).First(r => r.Tag == draggable.Tag);
         s.DragTo(draggable.Name, (rule.MinX + rule.MaxX) / 2f, (rule.MinY + rule.MaxY) / 2f);
         return draggable.Name;
     }
+
+    /// <summary>The drop rules of the content the session plays.</summary>
+    private static DropRule[] Rules(AutomationSession s) => RoomTable.Of(s.Game.World)!.Rules;
 
     private static bool Pressable(JsonElement obj)
     {
