@@ -55,8 +55,8 @@ internal static class BenchScene
         robot.AddComponent<Blinker>();
 
         var hud = world.CreateObject("hud");
-        hud.AddComponent<Follower>().targetName = "robot";
-        world.CreateObject("score").AddComponent<Follower>().targetName = "room_4";
+        hud.AddComponent<Follower>().TargetName = "robot";
+        world.CreateObject("score").AddComponent<Follower>().TargetName = "room_4";
         world.CreateObject("dust").AddComponent<Spinner>();
 
         // Two canvases (five objects) bring the count to exactly 2,000 and give the draw list interface work too.
@@ -115,7 +115,7 @@ internal static class BenchScene
         for (var i = 0; i < SequenceCount; i++)
         {
             var ticker = items[(i * 7) % items.Count].AddComponent<Ticker>();
-            ticker.everyFrame = i % 2 == 0;
+            ticker.EveryFrame = i % 2 == 0;
         }
 
         // Tweens: moves on items, rotations on details; half local, half in world space (the dearer path).
@@ -178,11 +178,11 @@ internal sealed class Blinker : Component
 /// <summary>Looks another object up by name every frame and follows it, as game code does.</summary>
 internal sealed class Follower : Component
 {
-    public string targetName { get; set; } = "";
+    public string TargetName { get; set; } = "";
 
     protected internal override void Update()
     {
-        var target = Find(targetName);
+        var target = Find(TargetName);
         if (target is not null)
         {
             var p = target.transform.position;
@@ -194,9 +194,9 @@ internal sealed class Follower : Component
 /// <summary>A timed sequence that never ends: nudges its object's scale and waits, a frame or a quarter second.</summary>
 internal sealed class Ticker : Component
 {
-    public bool everyFrame { get; set; }
+    public bool EveryFrame { get; set; }
 
-    public int ticks { get; private set; }
+    public int Ticks { get; private set; }
 
     protected internal override void Start() => StartSequence(Run());
 
@@ -204,10 +204,10 @@ internal sealed class Ticker : Component
     {
         while (true)
         {
-            ticks++;
-            var s = 1f + (0.05f * MathF.Sin(ticks * 0.1f));
+            Ticks++;
+            var s = 1f + (0.05f * MathF.Sin(Ticks * 0.1f));
             transform.localScale = new Vector3(s, s, 1f);
-            yield return everyFrame ? Wait.NextFrame : Wait.Seconds(0.25f);
+            yield return EveryFrame ? Wait.NextFrame : Wait.Seconds(0.25f);
         }
     }
 }

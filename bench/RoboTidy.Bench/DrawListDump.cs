@@ -5,7 +5,6 @@ using RoboTidy.Desktop.Rendering;
 using RoboTidy.Platform.App;
 using RoboTidy.Platform.Diagnostics;
 using RoboTidy.Platform.Rendering;
-using RoboTidy.Platform.UI;
 
 namespace RoboTidy.Bench;
 

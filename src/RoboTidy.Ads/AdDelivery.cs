@@ -1,4 +1,3 @@
-using RoboTidy.Platform.Diagnostics;
 using RoboTidy.Platform.Scene;
 
 namespace RoboTidy.Ads;

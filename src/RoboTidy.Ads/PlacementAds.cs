@@ -57,7 +57,7 @@ public sealed class PlacementAds
         _service.Call("placement.show", placement: placementId);
         if (!IsReady(placementId) || !_service.Screen.Open(new PlacementShow(this, placementId, options)))
         {
-            options?.resultCallback?.Invoke(ShowResult.Failed);
+            options?.ResultCallback?.Invoke(ShowResult.Failed);
             return;
         }
 
@@ -83,7 +83,7 @@ public sealed class PlacementAds
         public void Closed(bool watchedToEnd)
         {
             owner.Refill(placementId);
-            options?.resultCallback?.Invoke(watchedToEnd ? ShowResult.Finished : ShowResult.Skipped);
+            options?.ResultCallback?.Invoke(watchedToEnd ? ShowResult.Finished : ShowResult.Skipped);
         }
     }
 }

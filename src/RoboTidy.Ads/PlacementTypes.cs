@@ -22,4 +22,4 @@ public enum ShowResult
 }
 
 /// <summary>Options of a placement show: the callback that hears how the video ended, on the main thread.</summary>
-public sealed record ShowOptions(Action<ShowResult>? resultCallback);
+public sealed record ShowOptions(Action<ShowResult>? ResultCallback);

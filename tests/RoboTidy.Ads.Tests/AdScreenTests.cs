@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using RoboTidy.Ads;
 using RoboTidy.Platform.Input;
 using RoboTidy.Platform.Tests.Semantics;
 using RoboTidy.Platform.UI;

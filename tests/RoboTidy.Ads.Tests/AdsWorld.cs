@@ -1,4 +1,3 @@
-using RoboTidy.Ads;
 using RoboTidy.Platform.Scene;
 using RoboTidy.Platform.Tests.Semantics;
 

@@ -1,4 +1,3 @@
-using RoboTidy.Ads;
 using RoboTidy.Platform.App;
 
 namespace RoboTidy.Ads.Tests;

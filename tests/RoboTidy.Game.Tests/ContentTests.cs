@@ -1,5 +1,4 @@
 using RoboTidy.Platform.Audio;
-using RoboTidy.Platform.Scene;
 using RoboTidy.Platform.UI;
 
 namespace RoboTidy.Game.Tests;

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using RoboTidy.Platform.Content;
@@ -38,6 +37,8 @@ internal sealed class Renderer : IDisposable
     private bool _mouseInside;
     private bool _disposed;
 
+    /// <param name="world">The world drawn each frame.</param>
+    /// <param name="content">The content folder the art comes from.</param>
     /// <param name="screenshot">
     /// Draw the same picture every run: rasterise on this thread only and ignore where the mouse happens to be.
     /// </param>

@@ -24,7 +24,7 @@ internal sealed class WindowProbe
     private readonly int _count;
     private readonly int _skip;
     private readonly List<string> _marks = new();
-    private long[]? _step, _submit, _present, _work, _interval;
+    private readonly long[]? _step, _submit, _present, _work, _interval;
     private int _seen;
     private int _timed;
     private long _lastPresent;

@@ -24,8 +24,8 @@ public sealed class Orvane_Rewarded_Canvas : Component, IRewardedVideoListener
     // Raised on the SDK's thread by the reward event, consumed on the main thread by the per-frame handler.
     private volatile bool admob_reward;
     private string placementId = "rewardedVideo";
-    private bool isLoaded = false;
-    private bool didClose;
+    private readonly bool isLoaded = false;
+    private readonly bool didClose;
 #pragma warning restore CS0414, CS0169
     private bool is_initialzed = false;
     private AdService? adServices;

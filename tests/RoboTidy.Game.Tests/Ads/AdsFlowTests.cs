@@ -2,7 +2,6 @@ using System.Text.Json;
 using RoboTidy.Ads;
 using RoboTidy.Platform.Automation;
 using RoboTidy.Platform.Store;
-using RoboTidy.Platform.UI;
 
 namespace RoboTidy.Game.Tests.Ads;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using RoboTidy.Platform.Audio;
-using RoboTidy.Platform.Physics;
 using RoboTidy.Platform.Rendering;
 using RoboTidy.Platform.Scene;
 using RoboTidy.Platform.Store;

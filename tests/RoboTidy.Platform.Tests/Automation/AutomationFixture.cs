@@ -40,7 +40,7 @@ public sealed class Gadget : GadgetBase
     public Mood mood = Mood.Busy;
     public TimeSpan wait = TimeSpan.FromSeconds(1.5);
 
-    public int lives { get; set; } = 7;
+    public int Lives { get; set; } = 7;
 
     public string? Note => _note;
 

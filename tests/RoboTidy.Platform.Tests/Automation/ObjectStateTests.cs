@@ -2,7 +2,6 @@ using System.Text.Json;
 using RoboTidy.Platform.Audio;
 using RoboTidy.Platform.Physics;
 using RoboTidy.Platform.Rendering;
-using RoboTidy.Platform.Scene;
 using RoboTidy.Platform.UI;
 
 namespace RoboTidy.Platform.Tests.Automation;
@@ -26,7 +25,7 @@ public sealed class ObjectStateTests
             {"type":"SpriteRenderer","enabled":true,"color":[0.1,0.2,0.3,1],"sprite":"room/shelf"},
             {"type":"Gadget","enabled":true,"fields":{"plas_value":false,"count":3,"speed":0.1,"gamerebort":"rebort","_note":null,
             "spot":[1,2,3],"flat":[0.5,-1],"levels":[1,2],"names":["a","b"],"partner":"room","spare":null,"look":"shelf",
-            "mood":"Busy","wait":"00:00:01.5000000","lives":7,"Resumed":false,"baseLevel":5}}]}}
+            "mood":"Busy","wait":"00:00:01.5000000","Lives":7,"Resumed":false,"baseLevel":5}}]}}
             """.ReplaceLineEndings(""),
             answer);
     }
@@ -38,14 +37,14 @@ public sealed class ObjectStateTests
         f.Gadget.SetNote("dusted");
         f.Gadget.levels = [4];
         f.Gadget.mood = Mood.Calm;
-        f.Gadget.lives = 2;
+        f.Gadget.Lives = 2;
 
         var fields = f.AskOk("""{"cmd":"object","name":"shelf"}""").GetProperty("object").GetProperty("components")[1].GetProperty("fields");
 
         Assert.Equal("dusted", fields.GetProperty("_note").GetString());
         Assert.Equal("[4]", fields.GetProperty("levels").GetRawText());
         Assert.Equal("Calm", fields.GetProperty("mood").GetString());
-        Assert.Equal(2, fields.GetProperty("lives").GetInt32());
+        Assert.Equal(2, fields.GetProperty("Lives").GetInt32());
     }
 
     [Fact]

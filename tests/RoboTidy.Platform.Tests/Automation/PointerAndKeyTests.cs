@@ -3,7 +3,6 @@ using System.Text.Json;
 using RoboTidy.Platform.Automation;
 using RoboTidy.Platform.Input;
 using RoboTidy.Platform.Physics;
-using RoboTidy.Platform.Scene;
 
 namespace RoboTidy.Platform.Tests.Automation;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using RoboTidy.Platform.Physics;
 using RoboTidy.Platform.Rendering;
 using RoboTidy.Platform.Scene;
-using RoboTidy.Platform.UI;
 
 namespace RoboTidy.Platform.Tests.Semantics;
 
