@@ -5,13 +5,6 @@ namespace RoboTidy.Game;
 /// table row, and a broom job that ends through a fade (it keeps a broom_value). The house's four rooms have their
 /// own controllers, named as their scenes and callbacks know them.
 /// </summary>
-public sealed class Room : RoomController
+public sealed class Room : RoomWithBroomFlag
 {
-    public bool broom_value;
-
-    protected override bool BroomValue
-    {
-        get => broom_value;
-        set => broom_value = value;
-    }
 }

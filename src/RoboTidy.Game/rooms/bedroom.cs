@@ -1,16 +1,9 @@
 namespace RoboTidy.Game;
 
 /// <summary>The bedroom's controller: the room frame plus the crooked wall scenery's hint and repair.</summary>
-public sealed class bedroom : RoomController
+public sealed class bedroom : RoomWithBroomFlag
 {
     public RoboTidy.Platform.Scene.GameObject? wallsceneri;
-    public bool broom_value;
-
-    protected override bool BroomValue
-    {
-        get => broom_value;
-        set => broom_value = value;
-    }
 
     /// <summary>Shows the hint arrow on the scenery, once the cap is in place.</summary>
     public void sceneri_arrow() => this.SetArrow("indicator4", true);

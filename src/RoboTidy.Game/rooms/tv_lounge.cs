@@ -5,16 +5,9 @@ using RoboTidy.Platform.Tweening;
 namespace RoboTidy.Game;
 
 /// <summary>The TV lounge's controller: the room frame plus the scenery and lamp repairs, in that order.</summary>
-public sealed class tv_lounge : RoomController
+public sealed class tv_lounge : RoomWithBroomFlag
 {
     public RoboTidy.Platform.Scene.GameObject? wallsceneri;
-    public bool broom_value;
-
-    protected override bool BroomValue
-    {
-        get => broom_value;
-        set => broom_value = value;
-    }
 
     /// <summary>Shows the hint on the scenery and lets it be pressed, after the seventh small-bin drop.</summary>
     public void sceneri_arrow()
