@@ -1,5 +1,4 @@
 using System.Numerics;
-using RoboTidy.Platform.App;
 using RoboTidy.Platform.Input;
 using RoboTidy.Platform.Physics;
 using RoboTidy.Platform.Rendering;

@@ -78,7 +78,7 @@ internal sealed class RecordingOutput(IReadOnlyDictionary<string, string> clipOf
 /// <summary>The real content in a headless world with the desktop audio following it on the game clock.</summary>
 internal sealed class PlayedWorld : IDisposable
 {
-    private static readonly Lazy<(ContentFolder Folder, ContentScenes Scenes, SoundManifest Sounds)> Content = new(Load);
+    private static readonly Lazy<(GameContent Game, SoundManifest Sounds)> Content = new(Load);
 
     public PlayedWorld(bool withAudio = true)
     {
@@ -86,18 +86,21 @@ internal sealed class PlayedWorld : IDisposable
         SelectionScene.currentLevel = 0;
         OrvaneAds.instance = null;
         AdsManager.instance = null;
+        var game = Content.Value.Game;
         World = new World(new WorldOptions
         {
-            Scenes = Content.Value.Scenes,
+            CanvasSize = GameSetup.CanvasSize,
+            Scenes = game.Scenes,
+            Services = game.Services,
             Store = new MemoryIntStore(),
             Log = new DebugLog(),
-            Sprites = new SvgSpriteCatalog(Content.Value.Folder),
-            Settings = Content.Value.Scenes.Settings,
+            Sprites = new SvgSpriteCatalog(game.Folder),
+            Settings = game.Scenes.Settings,
             Seed = 7,
             Audio = new SilentAudio(Content.Value.Sounds.Lengths),
         });
         World.Events.Recording = true;
-        Driver = new AutomationDriver(World, new AutomationHooks { GameState = GameSetup.GameState });
+        Driver = new AutomationDriver(World, new AutomationHooks { GameState = () => GameSetup.GameState(World) });
         if (withAudio)
         {
             Output = new RecordingOutput(ClipOfFile);
@@ -205,16 +208,16 @@ internal sealed class PlayedWorld : IDisposable
         Audio?.Update();
     }
 
-    private static (ContentFolder, ContentScenes, SoundManifest) Load()
+    private static (GameContent, SoundManifest) Load()
     {
         var root = ContentFolder.FindDefault() ?? throw new InvalidOperationException("content folder not found above the test binaries");
         var folder = new ContentFolder(root);
         var errors = new List<string>();
-        var scenes = ContentScenes.Load(folder, GameSetup.CreateRegistry(), new SvgSpriteCatalog(folder), errors);
-        Assert.True(scenes is not null, string.Join("\n", errors));
+        var game = GameSetup.LoadContent(folder, new SvgSpriteCatalog(folder), errors);
+        Assert.True(game is not null, string.Join("\n", errors));
         var problems = new List<string>();
         var sounds = SoundManifest.Load(folder, problems);
         Assert.Empty(problems);
-        return (folder, scenes!, sounds);
+        return (game!, sounds);
     }
 }
