@@ -56,7 +56,6 @@ public sealed class ProgressFileCorruptionTests : IDisposable
             { "line after the checksum", [.. valid, .. "load=5\n"u8] },
             { "byte order mark", [0xEF, 0xBB, 0xBF, .. valid] },
             { "zeros after a valid file", [.. valid, .. new byte[16]] },
-            { "far too large", Encoding.ASCII.GetBytes(new string('a', ProgressFileFormat.MaxFileBytes + 1)) },
         };
     }
 
@@ -66,6 +65,13 @@ public sealed class ProgressFileCorruptionTests : IDisposable
     {
         _ = what;
         AssertSetAside(bytes);
+    }
+
+    // Built here rather than passed as theory data: the runner would copy a megabyte row at discovery and again per run.
+    [Fact]
+    public void Far_too_large_file_is_set_aside()
+    {
+        AssertSetAside(Encoding.ASCII.GetBytes(new string('a', ProgressFileFormat.MaxFileBytes + 1)));
     }
 
     public static TheoryData<int> PrefixLengths() => new(Enumerable.Range(0, StoreTestSupport.ValidFile().Length));

@@ -10,14 +10,21 @@ namespace RoboTidy.Platform.Tests.Store;
 /// </summary>
 public sealed class StoreKillTests : IDisposable
 {
+    /// <summary>Kills in all: several folders, each killed in turn, so the kills overlap in time.</summary>
     private const int Rounds = 20;
 
-    private readonly TempFolder _folder = new();
+    private const int Chains = 4;
+
+    private readonly TempFolder[] _folders = Enumerable.Range(0, Chains).Select(_ => new TempFolder()).ToArray();
     private readonly TempFolder _writerFolder = new();
 
     public void Dispose()
     {
-        _folder.Dispose();
+        foreach (var folder in _folders)
+        {
+            folder.Dispose();
+        }
+
         _writerFolder.Dispose();
     }
 
@@ -29,13 +36,19 @@ public sealed class StoreKillTests : IDisposable
     {
         string writer = KillWriterBuild.SetUpIn(_writerFolder.Path);
         int seed = Environment.TickCount;
-        var random = new Random(seed);
-        int lastSeen = 0;
 
-        for (int round = 0; round < Rounds; round++)
+        // Each folder sees a chain of writers, each killed mid-save and followed by the next; the chains run side by
+        // side, which also puts the kills under the load of other processes saving at the same moment.
+        await Task.WhenAll(_folders.Select((folder, chain) => KillChain(writer, folder, Rounds / Chains, new Random(seed + chain), $"chain {chain}, seed {seed}")));
+    }
+
+    private static async Task KillChain(string writer, TempFolder folder, int rounds, Random random, string chain)
+    {
+        int lastSeen = 0;
+        for (int round = 0; round < rounds; round++)
         {
-            string context = $"round {round}, seed {seed}";
-            using var child = Process.Start(new ProcessStartInfo(KillWriterBuild.DotnetHost(), [writer, _folder.Path])
+            string context = $"{chain}, round {round}";
+            using var child = Process.Start(new ProcessStartInfo(KillWriterBuild.DotnetHost(), [writer, folder.Path])
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
@@ -59,14 +72,14 @@ public sealed class StoreKillTests : IDisposable
             finally
             {
                 child.Kill(); // SIGKILL on Unix: no chance to finish the save or clean up
-                child.WaitForExit();
+                await child.WaitForExitAsync();
             }
 
             string reported = await stderr;
             Assert.True(reported.Length == 0, $"{context}: writer reported: {reported}");
 
             var log = new DebugLog();
-            var store = FileIntStore.Open(StoreTestSupport.AppName, _folder.Path, log);
+            var store = FileIntStore.Open(StoreTestSupport.AppName, folder.Path, log);
             int load = store.GetInt("load");
 
             Assert.True(log.Pending.Count == 0, $"{context}: {string.Join(" | ", log.Pending)}");
@@ -77,7 +90,7 @@ public sealed class StoreKillTests : IDisposable
         }
 
         // The last Open swept away whatever temporary file the final kill left.
-        Assert.Equal([FileIntStore.FileName], _folder.FileNames());
+        Assert.Equal([FileIntStore.FileName], folder.FileNames());
     }
 }
 
