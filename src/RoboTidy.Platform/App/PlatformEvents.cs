@@ -1,3 +1,4 @@
+using RoboTidy.Platform.Diagnostics;
 using RoboTidy.Platform.Scene;
 using RoboTidy.Platform.Tweening;
 
@@ -9,22 +10,25 @@ public sealed record PlatformEvent(long Frame, string Kind, IReadOnlyList<KeyVal
 /// <summary>
 /// Records what the platform did (sounds, particles, tweens, scene loads, pages opened, quits, cursor changes, ad
 /// calls) while recording is on; automation reads and clears it. Off in a normal run, so it costs nothing there.
+/// A reader that stays away gets the newest <see cref="Kept"/> events and the count of those dropped before them.
 /// </summary>
 public sealed class PlatformEvents
 {
+    /// <summary>Events kept for a reader at the most; older ones are dropped (and counted) past it.</summary>
+    public const int Kept = 10_000;
+
     private readonly World _world;
-    private readonly List<PlatformEvent> _events = new();
+    private readonly RecentBuffer<PlatformEvent> _events = new(Kept);
 
     internal PlatformEvents(World world) => _world = world;
 
     public bool Recording { get; set; }
 
-    public PlatformEvent[] Drain()
-    {
-        var all = _events.ToArray();
-        _events.Clear();
-        return all;
-    }
+    /// <summary>Events recorded since the last <see cref="Drain"/> that were dropped to keep within <see cref="Kept"/>.</summary>
+    public long Dropped => _events.Dropped;
+
+    /// <summary>Returns the kept events, oldest first, and forgets them and the count of dropped ones.</summary>
+    public PlatformEvent[] Drain() => _events.Drain();
 
     public void Add(string kind, params KeyValuePair<string, object?>[] fields)
     {
@@ -113,5 +117,4 @@ public sealed class PlatformEvents
 
         _events.Add(new PlatformEvent(_world.Frame, "ads", fields));
     }
-
 }

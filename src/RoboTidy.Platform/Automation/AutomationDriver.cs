@@ -515,6 +515,7 @@ public sealed class AutomationDriver
 
     private void Log(Utf8JsonWriter w)
     {
+        var dropped = _world.Log.Dropped;
         w.WriteStartArray("lines");
         foreach (var line in _world.Log.Drain())
         {
@@ -525,10 +526,12 @@ public sealed class AutomationDriver
         }
 
         w.WriteEndArray();
+        WriteDropped(w, dropped);
     }
 
     private void Events(Utf8JsonWriter w)
     {
+        var dropped = _world.Events.Dropped;
         w.WriteStartArray("events");
         foreach (var e in _world.Events.Drain())
         {
@@ -545,6 +548,16 @@ public sealed class AutomationDriver
         }
 
         w.WriteEndArray();
+        WriteDropped(w, dropped);
+    }
+
+    /// <summary>Only a reader that stayed away past the buffer's limit sees "dropped": how many older entries went.</summary>
+    private static void WriteDropped(Utf8JsonWriter w, long dropped)
+    {
+        if (dropped > 0)
+        {
+            w.WriteNumber("dropped", dropped);
+        }
     }
 
     // ---- Ads ----

@@ -6,7 +6,10 @@ public readonly record struct LogLine(long Frame, string Text);
 /// <summary>The debug log: game lines and platform reports, kept for automation and echoed to a writer (standard error by default).</summary>
 public sealed class DebugLog
 {
-    private readonly List<LogLine> _pending = new();
+    /// <summary>Lines kept for a reader at the most; older ones are dropped (and counted) past it.</summary>
+    public const int KeptLines = 10_000;
+
+    private readonly RecentBuffer<LogLine> _pending = new(KeptLines);
     private readonly HashSet<string> _reportedOnce = new(StringComparer.Ordinal);
     private TextWriter? _echo;
 
@@ -18,8 +21,11 @@ public sealed class DebugLog
     /// <summary>Where lines are echoed; null keeps them silent.</summary>
     public TextWriter? Echo { get => _echo; set => _echo = value; }
 
-    /// <summary>Every line written, in order, since the last <see cref="Drain"/>.</summary>
+    /// <summary>The lines written since the last <see cref="Drain"/>, in order: the newest <see cref="KeptLines"/>.</summary>
     public IReadOnlyList<LogLine> Pending => _pending;
+
+    /// <summary>Lines written since the last <see cref="Drain"/> that were dropped to keep within <see cref="KeptLines"/>.</summary>
+    public long Dropped => _pending.Dropped;
 
     /// <summary>Whether lines are kept for <see cref="Drain"/>; off in a normal game run so the list never grows.</summary>
     public bool KeepLines { get; set; } = true;
@@ -43,11 +49,6 @@ public sealed class DebugLog
         }
     }
 
-    /// <summary>Returns the pending lines and forgets them.</summary>
-    public LogLine[] Drain()
-    {
-        var lines = _pending.ToArray();
-        _pending.Clear();
-        return lines;
-    }
+    /// <summary>Returns the pending lines and forgets them, and the count of dropped ones.</summary>
+    public LogLine[] Drain() => _pending.Drain();
 }

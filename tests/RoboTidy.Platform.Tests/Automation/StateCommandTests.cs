@@ -1,7 +1,9 @@
 using System.Numerics;
 using System.Text.Json;
+using RoboTidy.Platform.App;
 using RoboTidy.Platform.Audio;
 using RoboTidy.Platform.Automation;
+using RoboTidy.Platform.Diagnostics;
 
 namespace RoboTidy.Platform.Tests.Automation;
 
@@ -80,6 +82,38 @@ public sealed class StateCommandTests
             """{"ok":true,"events":[{"frame":1,"kind":"sound.play","object":"room"},{"frame":2,"kind":"tween","object":"shelf","to":[0.1,2,0],"delay":0.5,"local":true,"oncomplete":null}]}""",
             first);
         Assert.Equal("""{"ok":true,"events":[]}""", second);
+    }
+
+    // A script that never reads them must not make the process grow: past the limit the oldest go, and the next
+    // answer says how many, once.
+    [Theory]
+    [InlineData("log", "lines", 3)]
+    [InlineData("events", "events", 1)]
+    [InlineData("log", "lines", 25_000)]
+    public void Past_the_limit_the_oldest_entries_go_and_the_next_answer_counts_them(string cmd, string list, int over)
+    {
+        var f = new AutomationFixture();
+        var limit = cmd == "log" ? DebugLog.KeptLines : PlatformEvents.Kept;
+        for (var i = 0; i < limit + over; i++)
+        {
+            if (cmd == "log")
+            {
+                f.World.Log.Write($"line {i}");
+            }
+            else
+            {
+                f.World.Events.Add("url.open", new KeyValuePair<string, object?>("url", $"page {i}"));
+            }
+        }
+
+        var first = f.Ask($$"""{"cmd":"{{cmd}}"}""");
+        var second = f.AskRaw($$"""{"cmd":"{{cmd}}"}""");
+
+        var entries = first.GetProperty(list).EnumerateArray().ToList();
+        Assert.Equal(limit, entries.Count);
+        Assert.Equal($"{(cmd == "log" ? "line" : "page")} {over}", entries[0].GetProperty(cmd == "log" ? "text" : "url").GetString());
+        Assert.Equal(over, first.GetProperty("dropped").GetInt64());
+        Assert.Equal($$"""{"ok":true,"{{list}}":[]}""", second);
     }
 
     [Fact]
