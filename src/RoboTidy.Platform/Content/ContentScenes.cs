@@ -160,6 +160,42 @@ public sealed class ContentScenes : ISceneSource
         }
     }
 
+    /// <summary>
+    /// Every sprite a scene's file names (in a component's "sprite" setting), each once, in file order; empty for a
+    /// scene that does not exist. What the scene shows later from code (an advert's picture) is not among them.
+    /// </summary>
+    public IReadOnlyList<string> SpriteNames(string sceneName)
+    {
+        var names = new List<string>();
+        if (!_plans.TryGetValue(sceneName, out var plan))
+        {
+            return names;
+        }
+
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var stack = new Stack<ObjectPlan>(plan.Roots.Reverse());
+        while (stack.TryPop(out var obj))
+        {
+            foreach (var c in obj.Components)
+            {
+                foreach (var (member, value) in c.Values)
+                {
+                    if (member.Name == "sprite" && value is LiteralValue { Value: string sprite } && seen.Add(sprite))
+                    {
+                        names.Add(sprite);
+                    }
+                }
+            }
+
+            for (var i = obj.Children.Count - 1; i >= 0; i--)
+            {
+                stack.Push(obj.Children[i]);
+            }
+        }
+
+        return names;
+    }
+
     public IReadOnlyList<GameObject> Build(World world, string sceneName)
     {
         var plan = _plans[sceneName];
