@@ -18,9 +18,13 @@ using Raylib_cs;
 //     --no-view-rect      without the view-sized rectangle the game fills under the art every frame
 //     --ttf FILE          draw the texts with this TrueType font rasterised at 96 px, its atlas premultiplied,
 //                         mipmapped and filtered trilinear, as the game's text is (default: Raylib's built-in font)
-// The PNGs are rasterised once with rsvg-convert into the folder of FILE (png/), at the texture sizes in FILE.
+//     --fps N             cap the frames with Raylib's own SetTargetFPS (the CPU yardstick: 60)
+//     --size WxH          the window's size (1200x800)
+// Both modes print the resident set at the end ("memory: resident ... MB").
+// The PNGs are read from the folder of FILE (png/), where the drawlist command writes them at the texture sizes in
+// FILE; one missing there is made with rsvg-convert.
 var atMain = SinceStart();
-const string Usage = "usage: RoboTidy.BareWindow open | quads FILE [--frames N] [--skip N] [--no-msaa] [--no-vsync] [--glow-shader] [--mipmaps gpu|cpu] [--font-mipmaps] [--ttf FILE] [--no-view-rect]";
+const string Usage = "usage: RoboTidy.BareWindow open | quads FILE [--frames N] [--skip N] [--no-msaa] [--no-vsync] [--glow-shader] [--mipmaps gpu|cpu] [--font-mipmaps] [--ttf FILE] [--no-view-rect] [--fps N] [--size WxH]";
 
 if (args.Length == 0 || args[0] is not ("open" or "quads") || (args[0] == "quads" && args.Length < 2))
 {
@@ -37,6 +41,8 @@ string? mipmaps = null;
 var fontMipmaps = false;
 string? ttf = null;
 var viewRect = true;
+var fps = 0;
+var (width, height) = (1200, 800);
 for (var i = args[0] == "quads" ? 2 : 1; i < args.Length; i++)
 {
     switch (args[i])
@@ -68,6 +74,13 @@ for (var i = args[0] == "quads" ? 2 : 1; i < args.Length; i++)
         case "--ttf":
             ttf = args[++i];
             break;
+        case "--fps":
+            fps = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            break;
+        case "--size":
+            var wh = args[++i].Split('x');
+            (width, height) = (int.Parse(wh[0], CultureInfo.InvariantCulture), int.Parse(wh[1], CultureInfo.InvariantCulture));
+            break;
         default:
             Console.Error.WriteLine($"unknown option '{args[i]}'\n{Usage}");
             return 2;
@@ -81,7 +94,7 @@ var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
 flags |= msaa ? ConfigFlags.Msaa4xHint : 0;
 flags |= vsync ? ConfigFlags.VSyncHint : 0;
 Raylib.SetConfigFlags(flags);
-Raylib.InitWindow(1200, 800, "RoboTidy bare window");
+Raylib.InitWindow(width, height, "RoboTidy bare window");
 if (!Raylib.IsWindowReady())
 {
     Console.Error.WriteLine("cannot open a window (is there a display?)");
@@ -95,8 +108,14 @@ if (scene is null)
     Raylib.ClearBackground(new Color(40, 44, 60, 255));
     Raylib.EndDrawing();
     Console.Error.WriteLine(FormattableString.Invariant($"start-up: main {atMain:0} ms, window open {opened:0} ms, first frame presented {SinceStart():0} ms after process start"));
+    Memory();
     Raylib.CloseWindow();
     return 0;
+}
+
+if (fps > 0)
+{
+    Raylib.SetTargetFPS(fps);
 }
 
 scene.Load(mipmaps, fontMipmaps, ttf);
@@ -147,9 +166,16 @@ if (glowShader)
     Raylib.UnloadShader(halo);
 }
 
+Memory();
 scene.Unload();
 Raylib.CloseWindow();
 return 0;
+
+static void Memory()
+{
+    using var self = Process.GetCurrentProcess();
+    Console.Error.WriteLine(FormattableString.Invariant($"memory: resident {self.WorkingSet64 / 1048576.0:0} MB (peak {self.PeakWorkingSet64 / 1048576.0:0} MB)"));
+}
 
 static void Line(string what, long[] ticks)
 {

@@ -20,7 +20,7 @@ public static class ArtBench
         var warm = Stopwatch.StartNew();
         using (var art = SvgArt.Load(folder.SpritePath("fx/sparkle"), out _))
         {
-            art?.Rasterise(16, 16, out _);
+            art?.Rasterise(16, 16, out _)?.Dispose();
         }
 
         output.WriteLine(FormattableString.Invariant($"warm-up (first SVG parsed and drawn): {warm.ElapsedMilliseconds} ms"));
@@ -29,7 +29,7 @@ public static class ArtBench
             var load = Stopwatch.StartNew();
             using var art = SvgArt.Load(folder.SpritePath(big), out _);
             var parsed = load.ElapsedMilliseconds;
-            art?.Rasterise(1200, 800, out _);
+            art?.Rasterise(1200, 800, out _)?.Dispose();
             output.WriteLine(FormattableString.Invariant($"  {big}: parsed in {parsed} ms, drawn in {load.ElapsedMilliseconds - parsed} ms"));
         }
         foreach (var file in Directory.EnumerateFiles(folder.ScenesDir, "*.json").Order(StringComparer.Ordinal))
@@ -47,7 +47,7 @@ public static class ArtBench
 
                 var w = Math.Max(1, (int)Math.Ceiling(art.Bounds.Width * Scale));
                 var h = Math.Max(1, (int)Math.Ceiling(art.Bounds.Height * Scale));
-                art.Rasterise(w, h, out _);
+                art.Rasterise(w, h, out _)?.Dispose();
                 pixels.Add((long)w * h);
             });
             output.WriteLine(FormattableString.Invariant(

@@ -41,7 +41,7 @@ public static class ArtDetailBench
                     var w = Math.Max(1, (int)Math.Ceiling(art.Bounds.Width * Scale));
                     var h = Math.Max(1, (int)Math.Ceiling(art.Bounds.Height * Scale));
                     watch.Restart();
-                    art.Rasterise(w, h, out _);
+                    art.Rasterise(w, h, out _)?.Dispose();
                     var d = watch.Elapsed.TotalMilliseconds;
                     parse += p;
                     draw += d;

@@ -57,7 +57,7 @@ public static class ArtParallelBench
             using var art = SvgArt.Load(path, out _);
             if (art is not null)
             {
-                art.Rasterise(Math.Max(1, (int)Math.Ceiling(art.Bounds.Width * Scale)), Math.Max(1, (int)Math.Ceiling(art.Bounds.Height * Scale)), out _);
+                art.Rasterise(Math.Max(1, (int)Math.Ceiling(art.Bounds.Width * Scale)), Math.Max(1, (int)Math.Ceiling(art.Bounds.Height * Scale)), out _)?.Dispose();
             }
 
             times.Add((watch.Elapsed.TotalMilliseconds, Path.GetFileNameWithoutExtension(path)));

@@ -51,7 +51,7 @@ public static class ArtWarmupBench
             Parallel.ForEach(files, path =>
             {
                 using var art = SvgArt.Load(path, out _);
-                art?.Rasterise(Math.Max(1, (int)Math.Ceiling(art.Bounds.Width * 800f / 900f)), Math.Max(1, (int)Math.Ceiling(art.Bounds.Height * 800f / 900f)), out _);
+                art?.Rasterise(Math.Max(1, (int)Math.Ceiling(art.Bounds.Width * 800f / 900f)), Math.Max(1, (int)Math.Ceiling(art.Bounds.Height * 800f / 900f)), out _)?.Dispose();
             });
             line += FormattableString.Invariant($"; then {scene}: {watch.ElapsedMilliseconds} ms");
         }

@@ -9,10 +9,12 @@ using RoboTidy.Platform.Rendering;
 namespace RoboTidy.Bench;
 
 /// <summary>
-/// Writes one frame's sprite draws of a scene, as the window would issue them at 1200x800, to a tab-separated file
+/// Writes one frame's sprite draws of a scene, as the window would issue them at 1200x800 (or another size), to a tab-separated file
 /// for the bare Raylib-cs comparison (bench/RoboTidy.BareWindow): per sprite draw, the SVG, the texture size the
 /// window would rasterise for it, and the destination rectangle, rotation and alpha. Rectangles and texts are
 /// counted, visible texts listed (#text: x, y, size in pixels, outline, text) on the last lines. Headless: the game is booted as the program boots it and stepped N frames.
+/// Each texture is also written as a PNG (png/ beside the file, straight alpha), rasterised by the window's own code,
+/// for the bare window to upload.
 /// </summary>
 public static class DrawListDump
 {
@@ -21,7 +23,8 @@ public static class DrawListDump
         var scene = args.Count > 0 ? args[0] : "bathroom_scene";
         var frames = args.Count > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 300;
         var path = args.Count > 2 ? args[2] : "/tmp/robotidy-bare/drawlist.tsv";
-        var screen = new Vector2(1200, 800);
+        var size = args.Count > 3 ? args[3].Split('x') : ["1200", "800"];
+        var screen = new Vector2(float.Parse(size[0], CultureInfo.InvariantCulture), float.Parse(size[1], CultureInfo.InvariantCulture));
 
         var data = Path.Combine(Path.GetTempPath(), "robotidy-drawlist-data");
         var game = Boot.Start(new Options { Scene = scene, DataDir = data, Seed = 1 }, new DebugLog(), new RecordingUrlOpener());
@@ -81,20 +84,21 @@ public static class DrawListDump
                 bounds[it.Sprite] = b;
             }
 
-            if (b is not { } size)
+            if (b is not { } artSize)
             {
                 continue;
             }
 
             // The window's rule (SpriteTextures.Target): at least the art's own size at this window size.
             var (tw, th) = (w, h);
-            var (nw, nh) = (size.X * viewScale, size.Y * viewScale);
+            var (nw, nh) = (artSize.X * viewScale, artSize.Y * viewScale);
             if (MathF.Abs((tw * nh) - (th * nw)) <= 0.03f * MathF.Max(tw * nh, th * nw) && tw < nw)
             {
                 (tw, th) = (nw, nh);
             }
 
             var (texW, texH) = TextureSizes.ForNeed(tw, th);
+            WritePng(svgPath, Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path))!, "png", FormattableString.Invariant($"{it.Sprite.Replace('/', '_')}_{texW}x{texH}.png")), texW, texH);
             var c = view.ToScreen(it.Center);
             sprites++;
             glows += it.Glow > 0.01f ? 1 : 0;
@@ -112,5 +116,25 @@ public static class DrawListDump
             $"{scene} after {frames} frames at {screen.X}x{screen.Y}: {sprites} sprite draws ({bounds.Count} sprites, {glows} with a glow), {rects} rectangles, {texts} visible texts -> {path}"));
         world.Shutdown();
         return 0;
+    }
+
+    private static void WritePng(string svgPath, string png, int width, int height)
+    {
+        if (File.Exists(png))
+        {
+            return;
+        }
+
+        Directory.CreateDirectory(Path.GetDirectoryName(png)!);
+        using var art = SvgArt.Load(svgPath, out _);
+        using var pixels = art?.Rasterise(width, height, out _);
+        if (pixels is null)
+        {
+            return;
+        }
+
+        using var image = SkiaSharp.SKImage.FromPixels(new SkiaSharp.SKImageInfo(width, height, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Premul), pixels.Address, width * 4);
+        using var encoded = image.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100);
+        File.WriteAllBytes(png, encoded.ToArray());
     }
 }

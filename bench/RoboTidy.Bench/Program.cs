@@ -23,9 +23,10 @@ const string Usage = """
                 of game logic and bytes allocated per frame while the robot works
       startup [methods]  the game's boot before its window (scenes read and checked, world, main menu), cold
                 and warm; with "methods": resolving every component method by name, cold
-      drawlist [SCENE [FRAMES [FILE]]]
-                one frame's sprite draws of SCENE (default bathroom_scene, after 300 frames) at 1200x800 as a
-                tab-separated file (default /tmp/robotidy-bare/drawlist.tsv) for bench/RoboTidy.BareWindow
+      drawlist [SCENE [FRAMES [FILE [WxH]]]]
+                one frame's sprite draws of SCENE (default bathroom_scene, after 300 frames) at 1200x800 (or WxH) as
+                a tab-separated file (default /tmp/robotidy-bare/drawlist.tsv), with the textures as PNGs beside it,
+                for bench/RoboTidy.BareWindow
     """;
 
 if (args.Length == 0)

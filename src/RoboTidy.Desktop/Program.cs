@@ -116,14 +116,26 @@ public static class Program
 
     private static int RunWindow(Options options, DebugLog log)
     {
-        var game = Boot.Start(options, log, new DesktopUrlOpener(log));
-        if (options.Script is { } script)
-        {
-            RunScript(game, script);
-        }
+        // Reading and checking the content runs on a worker while the window opens; the world is made on this
+        // thread, which steps it. A problem with the content is reported the same way, once the window code asks.
+        var content = Boot.FindContent(options);
+        var preparing = Task.Run(() => Boot.Prepare(options, log));
+        BootedGame? game = null;
+        var code = DesktopHost.Run(
+            preparing,
+            prepared =>
+            {
+                game = Boot.Finish(prepared, log, new DesktopUrlOpener(log));
+                if (options.Script is { } script)
+                {
+                    RunScript(game, script);
+                }
 
-        var code = DesktopHost.Run(game.World, new WindowOptions(options.Fullscreen, options.Mute, options.Screenshot, options.Frames, game.Content, game.Sounds, options.Seed));
-        game.World.Shutdown();
+                return game;
+            },
+            new WindowOptions(options.Fullscreen, options.Mute, options.Screenshot, options.Frames, content, options.Seed),
+            log);
+        game?.World.Shutdown();
         return code;
     }
 }

@@ -80,6 +80,19 @@ internal static class ProgramRunner
         return new Result(p.ExitCode, stdout.Result, stderr.Result, watch.Elapsed);
     }
 
+    /// <summary>
+    /// Runs the program with a window: under its own Xvfb when xvfb-run is installed, else on the display there is;
+    /// skips the test (saying why) when there is neither.
+    /// </summary>
+    public static Result RunInWindow(IEnumerable<string> args, IDictionary<string, string?>? env = null)
+    {
+        var xvfb = Which("xvfb-run");
+        Skip.If(xvfb is null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no X display and no xvfb-run to make one; install xvfb to run the window test");
+        return xvfb is not null
+            ? Run(args, env: env, wrapper: xvfb, wrapperArgs: new[] { "-a", "-s", "-screen 0 1600x1100x24" }, timeoutMs: 120_000)
+            : Run(args, env: env, timeoutMs: 120_000);
+    }
+
     public static string? Which(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
             .Select(d => Path.Combine(d, tool)).FirstOrDefault(File.Exists);

@@ -54,15 +54,9 @@ public sealed class WindowTests
     [SkippableFact]
     public void A_screenshot_of_the_main_menu_has_the_window_size_and_shows_the_art()
     {
-        var xvfb = ProgramRunner.Which("xvfb-run");
-        Skip.If(xvfb is null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no X display and no xvfb-run to make one; install xvfb to run the window test");
-
         var dir = ProgramRunner.TempDir();
         var png = Path.Combine(dir, "menu.png");
-        var args = new[] { "--screenshot", png, "--frames", "45", "--mute", "--data-dir", dir };
-        var r = xvfb is not null
-            ? ProgramRunner.Run(args, wrapper: xvfb, wrapperArgs: new[] { "-a", "-s", "-screen 0 1600x1100x24" }, timeoutMs: 120_000)
-            : ProgramRunner.Run(args, timeoutMs: 120_000);
+        var r = ProgramRunner.RunInWindow(new[] { "--screenshot", png, "--frames", "45", "--mute", "--data-dir", dir });
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
         var match = System.Text.RegularExpressions.Regex.Match(r.Stderr, @"screenshot (\d+)x(\d+) written");
@@ -71,5 +65,20 @@ public sealed class WindowTests
         Assert.Equal(int.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), image.Width);
         Assert.Equal(int.Parse(match.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture), image.Height);
         Assert.True(image.DistinctColours() > 50, $"the screenshot shows only {image.DistinctColours()} colours");
+    }
+}
+
+/// <summary>The window as a player gets it (its art prepared in the background), apart from the screenshot test so both run at once.</summary>
+public sealed class InteractiveWindowTests
+{
+    [SkippableFact]
+    public void The_main_menu_comes_up_whole_with_its_art_made_in_the_background()
+    {
+        var r = ProgramRunner.RunInWindow(new[] { "--mute", "--data-dir", ProgramRunner.TempDir() }, new Dictionary<string, string?> { ["ROBOTIDY_FIRST_FRAME"] = "exit" });
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        Assert.Matches(@"art for MainMenu: \d+ sprites rasterised in \d+ ms \(\d+ in the scene", r.Stderr);
+        Assert.DoesNotContain("shown before all of it was in", r.Stderr, StringComparison.Ordinal);
+        Assert.Matches(@"start-up: .*first frame presented \d+ ms, first complete frame presented \d+ ms after process start", r.Stderr);
     }
 }

@@ -16,16 +16,35 @@ public sealed class StartupException(string message, int exitCode = 1) : Excepti
 }
 
 /// <summary>The game, ready to run: its world, content, sounds and simulated ad services.</summary>
-public sealed record BootedGame(World World, ContentFolder Content, SoundManifest Sounds, AdService Ads);
+/// <param name="World">The world, its first scene loaded.</param>
+/// <param name="Content">The content folder.</param>
+/// <param name="Sounds">The sound manifest.</param>
+/// <param name="Ads">The simulated ad services.</param>
+/// <param name="Scenes">The checked scenes (the window reads which sprites a scene names).</param>
+/// <param name="LikelyNext">The scenes the player most likely sees after one, most likely first (the window prepares their art).</param>
+public sealed record BootedGame(World World, ContentFolder Content, SoundManifest Sounds, AdService Ads, ContentScenes Scenes, Func<string, IReadOnlyList<string>> LikelyNext);
 
-/// <summary>Puts the game together: content (checked whole before anything runs), progress store, world, first scene.</summary>
+/// <summary>What starting the game reads and checks before its world exists: the content, the sounds, the progress store.</summary>
+public sealed record PreparedGame(Options Options, ContentFolder Content, SvgSpriteCatalog Sprites, GameContent Game, string StartScene, SoundManifest Sounds, IIntStore Store);
+
+/// <summary>
+/// Puts the game together: content (checked whole before anything runs), progress store, world, first scene. The
+/// first half (<see cref="Prepare"/>, most of the time) may run on any thread, for instance while the window opens;
+/// the second (<see cref="Finish"/>) runs on the thread that will step the world.
+/// </summary>
 public static class Boot
 {
-    public static BootedGame Start(Options options, DebugLog log, IUrlOpener opener)
+    /// <summary>The content folder the options name, or the one next to the program.</summary>
+    public static ContentFolder FindContent(Options options) => new(options.ContentDir ?? ContentFolder.FindDefault()
+        ?? throw new StartupException("the game's content folder was not found next to the program; pass --content DIR"));
+
+    /// <summary>Both halves on this thread.</summary>
+    public static BootedGame Start(Options options, DebugLog log, IUrlOpener opener) => Finish(Prepare(options, log), log, opener);
+
+    /// <summary>Reads and checks the content and sounds, and opens the progress store; throws a <see cref="StartupException"/> on a problem.</summary>
+    public static PreparedGame Prepare(Options options, DebugLog log)
     {
-        var root = options.ContentDir ?? ContentFolder.FindDefault()
-            ?? throw new StartupException("the game's content folder was not found next to the program; pass --content DIR");
-        var folder = new ContentFolder(root);
+        var folder = FindContent(options);
         var sprites = new SvgSpriteCatalog(folder);
         var errors = new List<string>();
         var content = GameSetup.LoadContent(folder, sprites, errors);
@@ -60,7 +79,14 @@ public static class Boot
             throw new StartupException(e.Message);
         }
 
-        var store = FileIntStore.Open(AppInfo.Name, dataDir, log);
+        return new PreparedGame(options, folder, sprites, content, start, sounds, FileIntStore.Open(AppInfo.Name, dataDir, log));
+    }
+
+    /// <summary>Makes the world with its ad services and loads the first scene, on the thread that will step it.</summary>
+    public static BootedGame Finish(PreparedGame prepared, DebugLog log, IUrlOpener opener)
+    {
+        var (options, folder, sprites, content, start, sounds, store) = prepared;
+        var scenes = content.Scenes;
         var world = new World(new WorldOptions
         {
             CanvasSize = GameSetup.CanvasSize,
@@ -80,7 +106,7 @@ public static class Boot
         // The ad services come before the first scene, so that their frame step runs ahead of the game's handlers.
         var ads = AdService.Install(world, HouseAdverts.Options(AdNetworkModeOf(options.Ads)));
         world.LoadSceneNow(start);
-        return new BootedGame(world, folder, sounds, ads);
+        return new BootedGame(world, folder, sounds, ads, scenes, scene => SceneFlow.LikelyNext(scene, store.GetInt(ProgressKeys.LevelCompleted), content.Rooms));
     }
 
     /// <summary>The content's settings and the one the program adds: "app_version", the line the main menu shows.</summary>

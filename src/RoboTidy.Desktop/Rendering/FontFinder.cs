@@ -28,15 +28,19 @@ internal static class FontFinder
     };
 
     /// <summary>The best font file for bold or regular text, or null when no usable font is installed.</summary>
-    public static string? Find(bool bold)
+    public static string? Find(bool bold) => Choose(Installed(), bold)?.File;
+
+    /// <summary>The best files for bold and for regular text (either null when no usable font is installed), from one listing.</summary>
+    public static (string? Bold, string? Regular) FindBoth()
+    {
+        var faces = Installed();
+        return (Choose(faces, bold: true)?.File, Choose(faces, bold: false)?.File);
+    }
+
+    private static List<FontFace> Installed()
     {
         var faces = FromFontconfig();
-        if (faces.Count == 0)
-        {
-            faces = FromFolders();
-        }
-
-        return Choose(faces, bold)?.File;
+        return faces.Count > 0 ? faces : FromFolders();
     }
 
     /// <summary>

@@ -1,18 +1,18 @@
 using System.Numerics;
 using Raylib_cs;
-using RoboTidy.Platform.Diagnostics;
 
 namespace RoboTidy.Desktop.Rendering;
 
 /// <summary>
-/// The text font: a TTF face rasterised by Raylib at a large base size, its atlas premultiplied and mipmapped so
-/// it draws cleanly at any size under premultiplied blending. Falls back to Raylib's built-in font.
+/// The text font: a TTF face rasterised at a large base size (<see cref="FontAtlas"/>, made off the main thread), its
+/// atlas premultiplied and mipmapped so it draws cleanly at any size under premultiplied blending; or Raylib's
+/// built-in font when there is no usable face.
 /// </summary>
 internal sealed class GameFont : IDisposable
 {
-    private readonly Font _font;
-    private readonly bool _ownsFont;
     private readonly Texture2D _texture;
+    private readonly bool _builtIn;
+    private readonly int _padding;
     private readonly int[] _lowIndex = new int[256];
     private readonly Dictionary<int, int> _highIndex = new();
     private readonly Rectangle[] _recs;
@@ -20,20 +20,19 @@ internal sealed class GameFont : IDisposable
     private readonly int _fallback;
     private bool _disposed;
 
-    private unsafe GameFont(Font font, bool ownsFont, string name)
+    private GameFont(Texture2D texture, bool builtIn, int padding, int baseSize, Rectangle[] recs, GlyphInfo[] glyphs, string name)
     {
-        _font = font;
-        _ownsFont = ownsFont;
+        _texture = texture;
+        _builtIn = builtIn;
+        _padding = padding;
+        _recs = recs;
+        _glyphs = glyphs;
         Name = name;
-        BaseSize = font.BaseSize;
-        _recs = new Rectangle[font.GlyphCount];
-        _glyphs = new GlyphInfo[font.GlyphCount];
+        BaseSize = baseSize;
         Array.Fill(_lowIndex, -1);
-        for (var i = 0; i < font.GlyphCount; i++)
+        for (var i = 0; i < glyphs.Length; i++)
         {
-            _recs[i] = font.Recs[i];
-            _glyphs[i] = font.Glyphs[i];
-            var cp = _glyphs[i].Value;
+            var cp = glyphs[i].Value;
             if (cp is >= 0 and < 256)
             {
                 _lowIndex[cp] = i;
@@ -45,16 +44,7 @@ internal sealed class GameFont : IDisposable
         }
 
         _fallback = _lowIndex['?'] >= 0 ? _lowIndex['?'] : 0;
-
-        // Raylib's atlas is white with coverage in alpha; premultiplying it lets text share the sprites' blending.
-        var image = Raylib.LoadImageFromTexture(font.Texture);
-        Raylib.ImageAlphaPremultiply(ref image);
-
-        // Mipmaps made on the CPU before the upload: building them on the GPU costs far more under software GL.
-        Raylib.ImageMipmaps(ref image);
-        _texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Raylib.SetTextureFilter(_texture, ownsFont ? TextureFilter.Trilinear : TextureFilter.Point);
+        Raylib.SetTextureFilter(_texture, builtIn ? TextureFilter.Point : TextureFilter.Trilinear);
         Raylib.SetTextureWrap(_texture, TextureWrap.Clamp);
     }
 
@@ -65,28 +55,35 @@ internal sealed class GameFont : IDisposable
     public int BaseSize { get; }
 
     /// <summary>Extra space between letters, as a fraction of the font size (the built-in font needs some).</summary>
-    public float Spacing => _ownsFont ? 0f : 0.1f;
+    public float Spacing => _builtIn ? 0.1f : 0f;
 
-    /// <summary>Loads a TTF/OTF file at a base size with the given characters; the built-in font when that fails.</summary>
-    public static GameFont Load(string? path, int baseSize, int[] codepoints, DebugLog log)
+    /// <summary>Uploads an atlas made on a worker (main thread); null when the graphics card refuses it.</summary>
+    public static GameFont? FromAtlas(FontAtlas atlas)
     {
-        if (path is not null)
-        {
-            var font = Raylib.LoadFontEx(path, baseSize, codepoints, codepoints.Length);
-            var builtIn = Raylib.GetFontDefault();
-            if (Raylib.IsFontValid(font) && font.Texture.Id != builtIn.Texture.Id && font.GlyphCount > 0)
-            {
-                return new GameFont(font, ownsFont: true, Path.GetFileName(path));
-            }
+        var texture = Raylib.LoadTextureFromImage(atlas.Image);
+        return Raylib.IsTextureValid(texture)
+            ? new GameFont(texture, builtIn: false, FontAtlas.Padding, atlas.BaseSize, atlas.Recs, atlas.Glyphs, atlas.Name)
+            : null;
+    }
 
-            log.WriteOnce($"cannot load the font {path}; using the built-in font");
-        }
-        else
+    /// <summary>Raylib's built-in font, premultiplied like the rest (main thread, after the window opens).</summary>
+    public static unsafe GameFont BuiltIn()
+    {
+        var font = Raylib.GetFontDefault();
+        var recs = new Rectangle[font.GlyphCount];
+        var glyphs = new GlyphInfo[font.GlyphCount];
+        for (var i = 0; i < font.GlyphCount; i++)
         {
-            log.WriteOnce("no TrueType font found on this system; using the built-in font");
+            recs[i] = font.Recs[i];
+            glyphs[i] = font.Glyphs[i] with { Image = default };
         }
 
-        return new GameFont(Raylib.GetFontDefault(), ownsFont: false, "built-in");
+        var image = Raylib.LoadImageFromTexture(font.Texture);
+        Raylib.ImageAlphaPremultiply(ref image);
+        Raylib.ImageMipmaps(ref image);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        return new GameFont(texture, builtIn: true, font.GlyphPadding, font.BaseSize, recs, glyphs, "built-in");
     }
 
     /// <summary>The glyph index of a character ('?' when the font lacks it).</summary>
@@ -120,7 +117,7 @@ internal sealed class GameFont : IDisposable
 
         var g = _glyphs[index];
         var s = size / BaseSize;
-        float pad = _font.GlyphPadding;
+        float pad = _padding;
         var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + (2 * pad), rec.Height + (2 * pad));
         var dst = new Rectangle(x + ((g.OffsetX - pad) * s), y + ((g.OffsetY - pad) * s), src.Width * s, src.Height * s);
         Raylib.DrawTexturePro(_texture, src, dst, Vector2.Zero, 0f, tint);
@@ -134,11 +131,8 @@ internal sealed class GameFont : IDisposable
         }
 
         _disposed = true;
+
+        // The premultiplied copy is ours; the built-in font's own atlas stays with Raylib.
         Raylib.UnloadTexture(_texture);
-        if (_ownsFont)
-        {
-            // The premultiplied copy above is ours; the font keeps (and here frees) its glyph data and original atlas.
-            Raylib.UnloadFont(_font);
-        }
     }
 }

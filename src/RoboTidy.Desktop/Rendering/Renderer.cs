@@ -1,11 +1,9 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
-using RoboTidy.Platform.Content;
 using RoboTidy.Platform.Rendering;
 using RoboTidy.Platform.Scene;
-using RoboTidy.Platform.UI;
 using Color = RoboTidy.Platform.Rendering.Color;
-using Image = RoboTidy.Platform.UI.Image;
 using RlColor = Raylib_cs.Color;
 
 namespace RoboTidy.Desktop.Rendering;
@@ -14,20 +12,38 @@ namespace RoboTidy.Desktop.Rendering;
 /// Draws the world's draw list into the letterboxed view: sprites from rasterised SVG art, rounded rectangles and
 /// text, with the looks of buttons (pressed, disabled, hovered) and glow halos. Everything is drawn with
 /// premultiplied-alpha blending. Call <see cref="Draw"/> between BeginDrawing and EndDrawing.
+/// <para>
+/// No frame waits for art. A scene's art is asked for when it loads (and, for the scene the player will most
+/// likely see next, while this one shows); until everything its first frame draws is in, the view shows the
+/// scene's plain background colour, then the scene fades in. Screenshots wait for every texture instead, so they
+/// are the same every run.
+/// </para>
 /// </summary>
 internal sealed class Renderer : IDisposable
 {
     /// <summary>Frames the view must keep its size before sharper art is rasterised for it.</summary>
     private const int SettleFrames = 12;
 
+    /// <summary>Frames a scene stays behind its background colour at most, waiting for its art.</summary>
+    private const int HoldFrames = 90;
+
+    /// <summary>Frames the fade-in of a scene that had to wait for its art takes.</summary>
+    private const int RevealFrames = 8;
+
+    /// <summary>Main-thread time per frame for uploading finished pictures, while the scene shows and while it waits.</summary>
+    private static readonly TimeSpan UploadBudget = TimeSpan.FromMilliseconds(4);
+    private static readonly TimeSpan HiddenUploadBudget = TimeSpan.FromMilliseconds(20);
+
     private readonly World _world;
     private readonly DrawList _list = new();
     private readonly SpriteTextures _textures;
     private readonly TextPainter _text;
     private readonly ArtShaders _shaders;
-    private readonly List<(string Sprite, float Width, float Height)> _needs = new();
+    private readonly ScenesAhead? _ahead;
+    private readonly List<ArtNeed> _shownNeeds = new();
+    private readonly List<ArtNeed> _laterNeeds = new();
+    private readonly Dictionary<string, ArtNeed[]> _seenNeeds = new(StringComparer.Ordinal);
     private readonly bool _screenshot;
-    private readonly Action _ensureFonts;
     private string? _scene;
     private View _view;
     private Vector2 _lastViewSize;
@@ -37,19 +53,32 @@ internal sealed class Renderer : IDisposable
     private bool _mouseInside;
     private bool _disposed;
 
+    // The scene being entered: when, how many textures existed then, whether its first frame's art is in, how far
+    // it has faded in, and whether the next scene's art has been asked for.
+    private long _enteredFrame;
+    private long _enteredAt;
+    private int _texturesAtEntry;
+    private bool _arrived;
+    private float _reveal = 1f;
+    private bool _warmed;
+    private float _warmedScale;
+    private bool _shownBefore;
+
     /// <param name="world">The world drawn each frame.</param>
-    /// <param name="content">The content folder the art comes from.</param>
+    /// <param name="textures">The sprite textures (their art is read and rasterised on the art workers).</param>
+    /// <param name="text">The text painter with its fonts.</param>
     /// <param name="screenshot">
-    /// Draw the same picture every run: rasterise on this thread only and ignore where the mouse happens to be.
+    /// Draw the same picture every run: wait for every texture and ignore where the mouse happens to be.
     /// </param>
-    public Renderer(World world, ContentFolder content, bool screenshot)
+    /// <param name="ahead">How to find and prepare the next scene's art (null: only the scene on screen).</param>
+    public Renderer(World world, SpriteTextures textures, TextPainter text, ScenesAhead? ahead, bool screenshot)
     {
         _world = world;
         _screenshot = screenshot;
-        _textures = new SpriteTextures(content, world.Log) { Synchronous = screenshot };
-        _text = new TextPainter(content, world.Log);
+        _textures = textures;
+        _text = text;
+        _ahead = ahead;
         _shaders = new ArtShaders();
-        _ensureFonts = () => _text.EnsureSize(_view.Height * _view.PixelScale, settled: true);
         if (!_shaders.Available)
         {
             world.Log.WriteOnce("the graphics driver cannot build the art shaders; disabled buttons and glows use plain tints");
@@ -59,32 +88,67 @@ internal sealed class Renderer : IDisposable
     /// <summary>Textures currently on the GPU.</summary>
     public int TextureCount => _textures.TextureCount;
 
-    /// <summary>Builds the draw list and draws one frame.</summary>
-    public void Draw()
+    /// <summary>Their size in bytes.</summary>
+    public long TextureBytes => _textures.TextureBytes;
+
+    /// <summary>Sprites whose parsed SVG is kept.</summary>
+    public int ParsedCount => _textures.ParsedCount;
+
+    /// <summary>About how much memory their pictures hold.</summary>
+    public long ParsedBytes => _textures.ParsedBytes;
+
+    /// <summary>Whether the scene on screen shows whole: its first frame's art and the fonts are in, its fade-in done.</summary>
+    public bool SceneShown => _arrived && _reveal >= 1f;
+
+    /// <summary>The last frame's time spent on art (asking for a new scene's, uploading), in stopwatch ticks.</summary>
+    public long LastArtTicks { get; private set; }
+
+    /// <summary>Whether art work is still queued, running or waiting to be uploaded.</summary>
+    public bool ArtBusy => _textures.Busy;
+
+    /// <summary>
+    /// Asks for the art of the scene as it stands before its first frame, so the workers start on it while that
+    /// frame is stepped (its first frame asks again for whatever its start changed).
+    /// </summary>
+    public void PrepareFirstScene()
     {
-        var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        if (screen.X < 1f || screen.Y < 1f)
+        if (_screenshot || !Measure())
         {
             return;
         }
 
-        var pixelScale = Raylib.GetRenderHeight() / screen.Y;
-        var cam = _world.MainCamera;
-        var eye = cam is null ? Vector2.Zero : new Vector2(cam.transform.position.X, cam.transform.position.Y);
-        _view = View.For(screen, cam?.orthographicSize ?? 3.2f, cam?.aspect ?? 1.5f, eye, pixelScale > 0f ? pixelScale : 1f);
+        _list.Build(_world);
+        TrackViewSize();
+        SceneArt.Collect(_world, _list, _view, _shownNeeds, _laterNeeds);
+        _textures.Request(_shownNeeds, ArtUrgency.Shown);
+        _textures.Request(_laterNeeds, ArtUrgency.Scene);
+    }
+
+    /// <summary>Builds the draw list and draws one frame.</summary>
+    public void Draw()
+    {
+        if (!Measure())
+        {
+            return;
+        }
+
         var mouse = Raylib.GetMousePosition();
         _mouseWorld = _view.ToWorld(mouse);
         _mouseInside = !_screenshot && Raylib.IsCursorOnScreen() && !Raylib.IsCursorHidden();
 
         _list.Build(_world);
         TrackViewSize();
+        _text.EnsureSize(_view.Height * _view.PixelScale, settled: _steadyFrames >= SettleFrames, wait: _screenshot);
+        var artStart = Stopwatch.GetTimestamp();
         if (_world.SceneName != _scene)
         {
             _scene = _world.SceneName;
-            PrepareScene();
+            EnterScene();
         }
 
-        _text.EnsureSize(_view.Height * _view.PixelScale, settled: _steadyFrames >= SettleFrames);
+        var artTicks = Stopwatch.GetTimestamp() - artStart;
+
+        Arrive();
 
         var bg = _list.Background;
         Raylib.ClearBackground(ToRl(new Color(bg.r * 0.55f, bg.g * 0.55f, bg.b * 0.55f, 1f)));
@@ -95,6 +159,49 @@ internal sealed class Renderer : IDisposable
         Raylib.BeginScissorMode(vx, vy, vw, vh);
         Raylib.DrawRectangle(vx, vy, vw, vh, ToRl(bg.WithAlpha(1f)));
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        if (_reveal > 0f)
+        {
+            DrawItems();
+        }
+
+        if (_reveal < 1f)
+        {
+            // The scene fades in from its background colour.
+            Raylib.DrawRectangle(vx, vy, vw, vh, TextPainter.Premultiplied(bg.WithAlpha(1f - _reveal)));
+        }
+
+        Raylib.EndBlendMode();
+        Raylib.EndScissorMode();
+
+        _textures.Frame = ++_frame;
+        artStart = Stopwatch.GetTimestamp();
+        _textures.Upload(_arrived ? UploadBudget : HiddenUploadBudget);
+        LastArtTicks = artTicks + Stopwatch.GetTimestamp() - artStart;
+        _textures.EndFrame();
+        if (_arrived && (!_warmed || (_warmedScale != _textures.ViewScale && _textures.AllowRefresh)))
+        {
+            WarmAhead();
+        }
+    }
+
+    /// <summary>Where the view sits in the window now; false while the window has no size.</summary>
+    private bool Measure()
+    {
+        var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (screen.X < 1f || screen.Y < 1f)
+        {
+            return false;
+        }
+
+        var pixelScale = Raylib.GetRenderHeight() / screen.Y;
+        var cam = _world.MainCamera;
+        var eye = cam is null ? Vector2.Zero : new Vector2(cam.transform.position.X, cam.transform.position.Y);
+        _view = View.For(screen, cam?.orthographicSize ?? 3.2f, cam?.aspect ?? 1.5f, eye, pixelScale > 0f ? pixelScale : 1f);
+        return true;
+    }
+
+    private void DrawItems()
+    {
         var items = _list.Items;
         for (var i = 0; i < items.Count; i++)
         {
@@ -112,12 +219,6 @@ internal sealed class Renderer : IDisposable
                     break;
             }
         }
-
-        Raylib.EndBlendMode();
-        Raylib.EndScissorMode();
-
-        _textures.Frame = ++_frame;
-        _textures.EndFrame();
     }
 
     private void TrackViewSize()
@@ -140,81 +241,108 @@ internal sealed class Renderer : IDisposable
     }
 
     /// <summary>
-    /// Rasterises the new scene's art up front, in parallel: every sprite the first frame draws, plus the sprites
-    /// of objects not shown yet (dialogs, later steps) at the size their placement gives them.
+    /// Asks for the new scene's art: what its first frame draws first, then the sprites of objects not shown yet.
+    /// A screenshot waits for all of it here.
     /// </summary>
-    private void PrepareScene()
+    private void EnterScene()
     {
-        _needs.Clear();
-        var toPixels = _view.Scale * _view.PixelScale;
-        var items = _list.Items;
-        for (var i = 0; i < items.Count; i++)
+        SceneArt.Collect(_world, _list, _view, _shownNeeds, _laterNeeds);
+        _seenNeeds[_scene!] = SceneArt.Normalised(_shownNeeds.Concat(_laterNeeds), _textures.ViewScale);
+        _enteredFrame = _frame;
+        _enteredAt = Stopwatch.GetTimestamp();
+        _texturesAtEntry = _textures.TextureCount;
+        _arrived = false;
+        _warmed = false;
+        if (_screenshot)
         {
-            var it = items[i];
-            if (it.Kind == DrawKind.Sprite && it.Sprite is { } s)
-            {
-                _needs.Add((s, it.Size.X * toPixels, it.Size.Y * toPixels));
-            }
+            _textures.PrepareNow([.. _shownNeeds, .. _laterNeeds]);
+        }
+        else
+        {
+            _textures.Request(_shownNeeds, ArtUrgency.Shown);
+            _textures.Request(_laterNeeds, ArtUrgency.Scene);
         }
 
-        foreach (var obj in _world.AllObjects())
+        // A scene whose art is all in (seen before, or prepared ahead) shows at once, without a fade.
+        _reveal = _textures.Ready(_shownNeeds) && _text.Ready ? 1f : 0f;
+    }
+
+    /// <summary>Shows the scene once its first frame's art and the fonts are in (or it has waited long enough), fading it in.</summary>
+    private void Arrive()
+    {
+        if (!_arrived)
         {
-            foreach (var c in obj.Components)
+            var ready = _reveal >= 1f || (_textures.Ready(_shownNeeds) && _text.Ready);
+            if (!ready && _frame - _enteredFrame < HoldFrames)
             {
-                switch (c)
-                {
-                    case SpriteRenderer { sprite: { } s } sr when _world.Sprites.SizeOf(s) is { } px:
-                        var scale = Vector2.Abs(obj.transform.LossyScale);
-                        _needs.Add((s, px.X / sr.pixelsPerUnit * scale.X * toPixels, px.Y / sr.pixelsPerUnit * scale.Y * toPixels));
-                        break;
-                    case Image { sprite: { } s } img:
-                        // Inactive canvases have not scaled themselves yet, so measure in reference pixels.
-                        var size = img.size != Vector2.Zero ? img.size : _world.Sprites.SizeOf(s) ?? Vector2.Zero;
-                        var within = ScaleWithinCanvas(obj);
-                        var perRef = _view.Height * _view.PixelScale / _world.CanvasSize.Y;
-                        _needs.Add((s, size.X * within.X * perRef, size.Y * within.Y * perRef));
-                        break;
-                    case ParticleEffect { sprite: { } s } pe:
-                        var side = pe.size / SpriteRenderer.WorldPixelsPerUnit * toPixels;
-                        _needs.Add((s, side, side));
-                        break;
-                }
+                return;
             }
+
+            _arrived = true;
+            Report(ready);
+
+            // The first scene of the run appears at once: there is nothing on screen to fade from.
+            if (!_shownBefore)
+            {
+                _reveal = 1f;
+            }
+
+            _shownBefore = true;
+            return;
         }
 
-        // Fonts load on this thread while the workers rasterise.
-        var (made, ms) = _textures.Prepare(_needs, _ensureFonts);
+        if (_reveal < 1f)
+        {
+            _reveal = MathF.Min(1f, _reveal + (1f / RevealFrames));
+        }
+    }
+
+    private void Report(bool ready)
+    {
         var name = _scene is { Length: > 0 } ? _scene : "(unnamed scene)";
-        _world.Log.Write(made == 0
-            ? $"art for {name}: nothing new to rasterise ({Distinct()} sprites, all cached)"
-            : $"art for {name}: {made} sprite{(made == 1 ? "" : "s")} rasterised in {ms} ms ({Distinct()} in the scene, {_textures.TextureCount} textures cached)");
+        var made = _textures.TextureCount - _texturesAtEntry;
+        var ms = (long)Stopwatch.GetElapsedTime(_enteredAt).TotalMilliseconds;
+        var sprites = _shownNeeds.Concat(_laterNeeds).Select(n => n.Sprite).Distinct(StringComparer.Ordinal).Count();
+        _world.Log.Write(made <= 0
+            ? $"art for {name}: nothing new to rasterise ({sprites} sprites, all cached)"
+            : $"art for {name}: {made} sprite{(made == 1 ? "" : "s")} rasterised in {ms} ms ({sprites} in the scene, {_textures.TextureCount} textures cached){(ready ? "" : "; shown before all of it was in")}");
     }
 
-    private int Distinct()
+    /// <summary>
+    /// With the scene on screen: lets go of the art no scene near needs, and asks for the next likely scene's art,
+    /// so entering it shows at once. Again after the window settles at a new size.
+    /// </summary>
+    private void WarmAhead()
     {
-        var names = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var n in _needs)
+        _warmed = true;
+        _warmedScale = _textures.ViewScale;
+        var keep = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var n in _shownNeeds.Concat(_laterNeeds))
         {
-            names.Add(n.Sprite);
+            keep.Add(n.Sprite);
         }
 
-        return names.Count;
-    }
-
-    private static Vector2 ScaleWithinCanvas(GameObject obj)
-    {
-        var s = Vector2.One;
-        for (var t = obj.transform; t is not null; t = t.parent)
+        if (_ahead is null || _scene is null)
         {
-            if (t.gameObject.GetComponent<Canvas>() is not null)
+            return;
+        }
+
+        keep.UnionWith(_ahead.SpritesOf(_scene));
+        var next = new List<ArtNeed>();
+        foreach (var scene in _ahead.LikelyNext(_scene))
+        {
+            var needs = SceneArt.Ahead(scene, _ahead, _world.Sprites, _seenNeeds, _textures.ViewScale);
+            next.AddRange(needs);
+            foreach (var n in needs)
             {
-                break;
+                keep.Add(n.Sprite);
             }
-
-            s *= Vector2.Abs(new Vector2(t.localScale.X, t.localScale.Y));
         }
 
-        return s;
+        // Whatever the scene draws from code (an advert's picture) comes back when it is drawn again.
+        _textures.Keep(keep);
+        NativeHeap.TrimSoon();
+        _textures.Request(next, ArtUrgency.Ahead);
     }
 
     private void DrawSprite(in DrawItem it)
@@ -234,10 +362,15 @@ internal sealed class Renderer : IDisposable
             return;
         }
 
-        var tex = _textures.Get(it.Sprite, w * _view.PixelScale, h * _view.PixelScale);
+        var tex = _textures.Get(it.Sprite, w * _view.PixelScale, h * _view.PixelScale, out var missing);
         if (tex is null)
         {
-            DrawPlaceholder(in it);
+            // Art that cannot be drawn shows as a card; art on its way shows nothing for the frames it takes.
+            if (missing)
+            {
+                DrawPlaceholder(in it);
+            }
+
             return;
         }
 
@@ -441,8 +574,6 @@ internal sealed class Renderer : IDisposable
         }
 
         _disposed = true;
-        _textures.Dispose();
-        _text.Dispose();
         _shaders.Dispose();
     }
 }

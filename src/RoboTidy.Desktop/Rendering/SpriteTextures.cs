@@ -6,6 +6,9 @@ using RoboTidy.Platform.Diagnostics;
 
 namespace RoboTidy.Desktop.Rendering;
 
+/// <summary>A sprite wanted at a size in render pixels.</summary>
+internal readonly record struct ArtNeed(string Sprite, float Width, float Height);
+
 /// <summary>One rasterised size of a sprite, on the GPU.</summary>
 internal sealed class SpriteTexture
 {
@@ -19,11 +22,14 @@ internal sealed class SpriteTexture
     /// <summary>Render pixels per reference pixel of the view when it was made (old ones go after a resize).</summary>
     public float ViewScale;
 
-    /// <summary>Whether mipmaps were built (only for textures drawn much smaller than they are).</summary>
+    /// <summary>Whether mipmaps were built or asked for (only for textures drawn much smaller than they are).</summary>
     public bool Mipmapped;
+
+    /// <summary>Its size on the GPU (a third more with mipmaps).</summary>
+    public long Bytes => (long)Width * Height * 4 * (Texture.Mipmaps > 1 ? 4 : 3) / 3;
 }
 
-/// <summary>A sprite's art and the sizes rasterised from it so far.</summary>
+/// <summary>A sprite's art and the sizes rasterised from it so far. Touched by the main thread only.</summary>
 internal sealed class SpriteArt
 {
     public SpriteArt(string name, string path)
@@ -45,11 +51,14 @@ internal sealed class SpriteArt
     /// <summary>Why the art cannot be drawn, once that is known.</summary>
     public string? Problem;
 
-    /// <summary>A background rasterisation for this sprite is under way.</summary>
-    public bool Refreshing;
-
     /// <summary>Rasterising failed once: no more attempts, the textures it has (if any) keep drawing.</summary>
     public bool Broken;
+
+    /// <summary>The work queued or running for this sprite, if any: at most one job at a time.</summary>
+    public RasterJob? Job;
+
+    /// <summary>Sizes asked for after the job was taken; asked for again once its pictures are in.</summary>
+    public List<(float Width, float Height, ArtUrgency Urgency)>? Waiting;
 
     public readonly List<SpriteTexture> Textures = new();
 
@@ -57,34 +66,45 @@ internal sealed class SpriteArt
 }
 
 /// <summary>
-/// Rasterised sprite textures, cached by sprite and size. A size that no texture fits is rasterised at once the
-/// first time a sprite is seen; later, when the window changes size, the closest texture keeps being drawn while
-/// a sharper one is rasterised on a worker thread. A scene's sprites are rasterised together, in parallel, when
-/// the scene starts. Every texture is unloaded exactly once, here.
+/// Rasterised sprite textures, cached by sprite and size. SVGs are parsed and rasterised by <see cref="ArtQueue"/>'s
+/// workers and uploaded on the main thread a few at a time (<see cref="Upload(TimeSpan)"/>), so no frame waits for art:
+/// a sprite whose texture is not ready yet draws with the closest one it has, or not at all. Screenshots
+/// (<see cref="Synchronous"/>) instead wait for every texture, so they come out the same every run. Textures of
+/// sprites no scene needs any more are let go with their parsed art (<see cref="Keep"/>). Every texture is
+/// unloaded exactly once, here.
 /// </summary>
 internal sealed class SpriteTextures : IDisposable
 {
     /// <summary>Textures unused this long (in rendered frames), made for another window size, are unloaded.</summary>
-    private const long StaleFrames = 60 * 30;
+    private const long StaleFrames = 60 * 10;
+
+    /// <summary>Pictures larger than this go up in bands of about this size, a few a frame, not all in one frame.</summary>
+    private const long BandBytes = 2 << 20;
 
     private readonly ContentFolder _content;
     private readonly DebugLog _log;
+    private readonly ArtQueue _queue;
     private readonly Dictionary<string, SpriteArt> _sprites = new(StringComparer.Ordinal);
-    private readonly ConcurrentQueue<Raster> _finished = new();
+    private readonly ConcurrentQueue<RasterResult> _results = new();
+    private readonly SemaphoreSlim _resultReady = new(0);
     private readonly List<SpriteTexture> _stale = new();
-    private int _inFlight;
+    private readonly List<string> _gone = new();
+    private RasterResult? _partial;
+    private BandedUpload? _banded;
     private bool _disposed;
 
-    public SpriteTextures(ContentFolder content, DebugLog log)
+    public SpriteTextures(ContentFolder content, DebugLog log, ArtQueue queue, bool synchronous)
     {
         _content = content;
         _log = log;
+        _queue = queue;
+        Synchronous = synchronous;
     }
 
-    /// <summary>Never rasterise in the background (screenshots must be the same every run).</summary>
-    public bool Synchronous { get; init; }
+    /// <summary>Never wait for art in the background: rasterise what a frame draws before drawing it (screenshots).</summary>
+    public bool Synchronous { get; }
 
-    /// <summary>Whether background rasterising may start now (off while the window is being resized).</summary>
+    /// <summary>Whether sharper textures for a new window size may be asked for now (off while it is being resized).</summary>
     public bool AllowRefresh { get; set; } = true;
 
     /// <summary>Render pixels per reference pixel at the current window size.</summary>
@@ -96,7 +116,19 @@ internal sealed class SpriteTextures : IDisposable
     /// <summary>Textures on the GPU now.</summary>
     public int TextureCount { get; private set; }
 
-    /// <summary>The art for a sprite name; its file is not read until it is first drawn or prepared.</summary>
+    /// <summary>Their size in bytes (mipmaps included).</summary>
+    public long TextureBytes { get; private set; }
+
+    /// <summary>Sprites whose SVG is parsed and kept.</summary>
+    public int ParsedCount => _sprites.Values.Count(a => a.Art is not null);
+
+    /// <summary>About how much memory their pictures hold.</summary>
+    public long ParsedBytes => _sprites.Values.Sum(a => a.Art?.Bytes ?? 0);
+
+    /// <summary>Whether art work is queued, running or waiting to be uploaded.</summary>
+    public bool Busy => _queue.Busy > 0 || !_results.IsEmpty || _partial is not null || _banded is not null;
+
+    /// <summary>The art for a sprite name; its file is not read until it is first drawn or asked for.</summary>
     public SpriteArt ArtFor(string sprite)
     {
         if (!_sprites.TryGetValue(sprite, out var art))
@@ -109,20 +141,29 @@ internal sealed class SpriteTextures : IDisposable
     }
 
     /// <summary>
-    /// The texture to draw a sprite with at a size in render pixels, or null when the sprite has no usable art
-    /// (reported once). Allocates nothing when a fitting texture exists.
+    /// The texture to draw a sprite with at a size in render pixels, or null when there is none yet or the sprite
+    /// has no usable art (<paramref name="missing"/>, reported once). Asks for a fitting texture when there is none.
+    /// Allocates nothing when a fitting texture exists.
     /// </summary>
-    public SpriteTexture? Get(string sprite, float width, float height)
+    public SpriteTexture? Get(string sprite, float width, float height, out bool missing)
     {
         var art = ArtFor(sprite);
+        missing = false;
         if (!art.Read)
         {
+            if (!Synchronous)
+            {
+                Request(art, width, height, ArtUrgency.Shown);
+                return null;
+            }
+
             ReadArt(art);
             ReportProblem(art);
         }
 
         if (art.Art is null)
         {
+            missing = true;
             return null;
         }
 
@@ -154,187 +195,217 @@ internal sealed class SpriteTextures : IDisposable
 
         if (fit is not null)
         {
-            return Use(fit, height);
-        }
-
-        if (closest is not null && (!Synchronous || art.Broken))
-        {
-            if (AllowRefresh && !art.Refreshing && !art.Broken)
-            {
-                StartRefresh(art, tw, th);
-            }
-
-            return Use(closest, height);
+            return Use(art, fit, height);
         }
 
         if (art.Broken)
         {
-            return null;
+            missing = closest is null;
+            return closest is null ? null : Use(art, closest, height);
+        }
+
+        if (!Synchronous)
+        {
+            // While a window edge is dragged, the old size keeps drawing; the new one is asked for once it settles.
+            if (closest is null || AllowRefresh)
+            {
+                Request(art, width, height, ArtUrgency.Shown);
+            }
+
+            return closest is null ? null : Use(art, closest, height);
         }
 
         var pixels = art.Art.Rasterise(tw, th, out var problem);
         if (pixels is null)
         {
             Break(art, problem);
-            return null;
+            missing = closest is null;
+            return closest is null ? null : Use(art, closest, height);
         }
 
-        return Upload(art, tw, th, pixels);
+        var raster = new Raster(tw, th, pixels, null, null);
+        var made = Upload(art, raster, ViewScale);
+        raster.Free();
+        return made;
     }
 
-    /// <summary>
-    /// Marks a texture used this frame. One drawn well below its size (a particle or a pop-in served by the
-    /// full-size texture) gets mipmaps then, once, so it does not shimmer; most art is drawn at its own size and
-    /// stays on plain bilinear filtering, which is sharper and spares building mipmaps for every texture.
-    /// </summary>
-    private SpriteTexture Use(SpriteTexture t, float height)
+    /// <summary>Asks for a fitting texture for each need that has none (nothing is waited for).</summary>
+    public void Request(IEnumerable<ArtNeed> needs, ArtUrgency urgency)
     {
-        t.LastUsed = Frame;
-        if (!t.Mipmapped && t.Height > height * 1.5f)
+        foreach (var n in needs)
         {
-            t.Mipmapped = true;
-
-            // Mipmaps made on the CPU and uploaded with the picture: building them on the GPU costs far more under
-            // software GL, and this runs on the main thread in the middle of a frame.
-            var image = Raylib.LoadImageFromTexture(t.Texture);
-            Raylib.ImageMipmaps(ref image);
-            var mipmapped = Raylib.LoadTextureFromImage(image);
-            Raylib.UnloadImage(image);
-            if (Raylib.IsTextureValid(mipmapped))
-            {
-                Raylib.UnloadTexture(t.Texture);
-                t.Texture = mipmapped;
-            }
-
-            Raylib.SetTextureFilter(t.Texture, TextureFilter.Trilinear);
+            Request(ArtFor(n.Sprite), n.Width, n.Height, urgency);
         }
-
-        return t;
     }
 
-    /// <summary>
-    /// Rasterises every listed need that no texture fits yet, in parallel on worker threads, while the main thread
-    /// runs <paramref name="meanwhile"/> (work that needs the graphics context, such as loading fonts); then
-    /// uploads the results. Returns how many textures were made and the milliseconds spent on them.
-    /// </summary>
-    public (int Made, long Milliseconds) Prepare(IReadOnlyList<(string Sprite, float Width, float Height)> needs, Action? meanwhile = null)
+    /// <summary>Whether every need can be drawn now as it should: it has a fitting texture, or can never have one.</summary>
+    public bool Ready(IReadOnlyList<ArtNeed> needs)
     {
-        var watch = Stopwatch.StartNew();
-        var jobs = new Dictionary<SpriteArt, List<(float W, float H)>>(ReferenceEqualityComparer.Instance);
-        foreach (var (sprite, w, h) in needs)
+        foreach (var n in needs)
         {
-            if (!(w >= 1f && h >= 1f))
-            {
-                continue; // scaled to nothing, or not on screen yet
-            }
-
-            var art = ArtFor(sprite);
-            if (art.Missing || art.Broken || (art.Art is { } a && HasFit(art, a, w, h)))
+            if (!Usable(n.Width, n.Height))
             {
                 continue;
             }
 
-            if (!jobs.TryGetValue(art, out var sizes))
+            var art = ArtFor(n.Sprite);
+            if (art.Missing || art.Broken)
             {
-                sizes = new List<(float, float)>();
-                jobs[art] = sizes;
+                continue;
             }
 
-            sizes.Add((w, h));
-        }
-
-        var work = jobs.ToArray();
-        var results = new ConcurrentBag<Raster>();
-        var scale = ViewScale;
-        var before = watch.ElapsedMilliseconds;
-        var rasterise = Task.Run(() =>
-        {
-            var own = Stopwatch.StartNew();
-            // A scene's art allocates a few tens of megabytes at once; collections in the middle would stop every
-            // worker, so the burst runs in a no-collection region when the runtime grants one.
-            var noGc = false;
-            try
+            if (art.Art is null || !HasFit(art, art.Art, n.Width, n.Height))
             {
-                noGc = work.Length > 4 && GC.TryStartNoGCRegion(240L << 20);
-            }
-            catch (Exception e) when (e is ArgumentOutOfRangeException or InvalidOperationException)
-            {
-                noGc = false;
-            }
-
-            try
-            {
-                Parallel.ForEach(work, job => RasteriseJob(job.Key, job.Value, scale, results));
-            }
-            finally
-            {
-                if (noGc && System.Runtime.GCSettings.LatencyMode == System.Runtime.GCLatencyMode.NoGCRegion)
-                {
-                    GC.EndNoGCRegion();
-                }
-            }
-            return own.ElapsedMilliseconds;
-        });
-        meanwhile?.Invoke();
-        var workers = rasterise.GetAwaiter().GetResult();
-        var uploadStart = watch.ElapsedMilliseconds;
-
-        foreach (var (art, _) in work)
-        {
-            ReportProblem(art);
-        }
-
-        var made = 0;
-        foreach (var r in results)
-        {
-            if (r.Pixels is null)
-            {
-                Break(r.Art, r.Problem);
-            }
-            else if (Upload(r.Art, r.Width, r.Height, r.Pixels) is not null)
-            {
-                made++;
+                return false;
             }
         }
 
-        // Counted: collecting, the workers' wall time and uploading; not the main thread's own work meanwhile.
-        return (made, before + workers + (watch.ElapsedMilliseconds - uploadStart));
+        return true;
     }
 
-    /// <summary>One sprite's sizes on one worker, largest first, so one texture can serve several needs.</summary>
-    private static void RasteriseJob(SpriteArt art, List<(float W, float H)> sizes, float scale, ConcurrentBag<Raster> results)
+    /// <summary>
+    /// Rasterises every need that no texture fits yet on the workers and waits for them all, uploading each as it
+    /// comes (for screenshots and tests: the same textures every run). Returns how many textures were made.
+    /// </summary>
+    public int PrepareNow(IReadOnlyList<ArtNeed> needs)
     {
-        if (!art.Read)
+        var before = TextureCount;
+        Request(needs, ArtUrgency.Shown);
+        foreach (var n in needs)
         {
-            ReadArt(art);
-        }
-
-        if (art.Art is not { } svg)
-        {
-            return;
-        }
-
-        sizes.Sort(static (x, y) => (y.W * y.H).CompareTo(x.W * x.H));
-        var made = new List<(int W, int H)>();
-        foreach (var (nw, nh) in sizes)
-        {
-            var (tw, th) = Target(svg, nw, nh, scale);
-            var covered = false;
-            foreach (var (mw, mh) in made)
+            var art = ArtFor(n.Sprite);
+            while (art.Job is not null)
             {
-                covered |= TextureSizes.Fits(mw, mh, nw, nh, tw, th);
+                _resultReady.Wait(TimeSpan.FromMilliseconds(50));
+                Upload(TimeSpan.MaxValue);
+            }
+        }
+
+        return TextureCount - before;
+    }
+
+    /// <summary>
+    /// Uploads finished pictures on the main thread until the budget is spent (at least one picture, or one band of
+    /// a large one, when any is waiting). Returns how many textures were made.
+    /// </summary>
+    public int Upload(TimeSpan budget)
+    {
+        var watch = Stopwatch.StartNew();
+        var made = 0;
+        var worked = false;
+        while (true)
+        {
+            if (_banded is { } banded)
+            {
+                if (worked && watch.Elapsed >= budget)
+                {
+                    return made;
+                }
+
+                worked = true;
+                if (!UploadBand(banded))
+                {
+                    continue;
+                }
+
+                _banded = null;
+                if (Finish(banded) is not null)
+                {
+                    made++;
+                }
+
+                continue;
             }
 
-            if (!covered)
+            if (_partial is null && !_results.TryDequeue(out _partial))
             {
-                made.Add((tw, th));
-                var pixels = svg.Rasterise(tw, th, out var problem);
-                results.Add(new Raster(art, tw, th, pixels, scale, problem));
-                if (pixels is null)
+                return made;
+            }
+
+            var r = _partial;
+            var art = r.Job.Art;
+            if (r.Next == 0)
+            {
+                Take(art, r);
+            }
+
+            while (r.Next < r.Rasters.Count && _banded is null)
+            {
+                if (worked && watch.Elapsed >= budget)
                 {
-                    return;
+                    return made;
+                }
+
+                worked = true;
+                var raster = r.Rasters[r.Next++];
+                if (raster.Problem is not null)
+                {
+                    // The texture being drawn meanwhile stays; this sprite is not tried again.
+                    Break(art, raster.Problem);
+                }
+                else if (!_disposed && IsKept(art))
+                {
+                    // Made for the size asked at; after a resize meanwhile it draws until a sharper one comes.
+                    if (!Synchronous && raster.Pixels is { Bytes: > BandBytes } && StartBanded(art, raster, r.Job.ViewScale))
+                    {
+                        continue; // its rows go up from the next turn on; it is freed when they are all there
+                    }
+
+                    if (Upload(art, raster, r.Job.ViewScale) is not null)
+                    {
+                        made++;
+                    }
+                }
+
+                raster.Free();
+            }
+
+            if (r.Next < r.Rasters.Count)
+            {
+                continue; // a large picture goes up first
+            }
+
+            _partial = null;
+            if (art.Waiting is { } waiting && art.Job is null)
+            {
+                art.Waiting = null;
+                foreach (var (w, h, urgency) in waiting)
+                {
+                    Request(art, w, h, urgency);
                 }
             }
+        }
+    }
+
+    /// <summary>
+    /// Lets go of every sprite not listed: its textures and its parsed art (it is read again if it is ever wanted).
+    /// A sprite whose work is running is left for a later call.
+    /// </summary>
+    public void Keep(IReadOnlySet<string> sprites)
+    {
+        _gone.Clear();
+        foreach (var (name, art) in _sprites)
+        {
+            if (sprites.Contains(name) || (art.Job is { } job && !job.TryCancel()))
+            {
+                continue;
+            }
+
+            art.Job = null;
+            art.Waiting = null;
+            foreach (var t in art.Textures)
+            {
+                Unload(t);
+            }
+
+            art.Textures.Clear();
+            art.Art?.Dispose();
+            _gone.Add(name);
+        }
+
+        foreach (var name in _gone)
+        {
+            _sprites.Remove(name);
         }
     }
 
@@ -363,7 +434,7 @@ internal sealed class SpriteTextures : IDisposable
         """;
 
     /// <summary>
-    /// Parses and rasterises the warm-up drawing on a worker thread, so the SVG and Skia code is compiled and ready
+    /// Parses and rasterises the warm-up drawing on a pool thread, so the SVG and Skia code is compiled and ready
     /// by the time the first scene's art is rasterised.
     /// </summary>
     public static void WarmUp() => ThreadPool.UnsafeQueueUserWorkItem(static _ => WarmUpWith(WarmUpDrawing), null);
@@ -380,6 +451,9 @@ internal sealed class SpriteTextures : IDisposable
                 using var bitmap = new SkiaSharp.SKBitmap(64, 64);
                 using var canvas = new SkiaSharp.SKCanvas(bitmap);
                 canvas.DrawPicture(picture);
+                using var recorder = new SkiaSharp.SKPictureRecorder();
+                recorder.BeginRecording(picture.CullRect).DrawPicture(picture);
+                recorder.EndRecording().Dispose();
             }
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -388,31 +462,14 @@ internal sealed class SpriteTextures : IDisposable
         }
     }
 
-    /// <summary>Once per rendered frame: uploads background results and unloads textures nobody needs.</summary>
+    /// <summary>Once per rendered frame: unloads textures made for another window size that nothing draws any more.</summary>
     public void EndFrame()
     {
-        while (_finished.TryDequeue(out var r))
+        if (Frame % 120 != 0)
         {
-            r.Art.Refreshing = false;
-            if (r.Pixels is null)
-            {
-                // The texture being drawn meanwhile stays; this size is not tried again.
-                Break(r.Art, r.Problem);
-            }
-            else if (!_disposed && r.ViewScale == ViewScale)
-            {
-                Upload(r.Art, r.Width, r.Height, r.Pixels);
-            }
+            return;
         }
 
-        if (Frame % 120 == 0)
-        {
-            Evict();
-        }
-    }
-
-    private void Evict()
-    {
         foreach (var art in _sprites.Values)
         {
             _stale.Clear();
@@ -428,12 +485,146 @@ internal sealed class SpriteTextures : IDisposable
             foreach (var t in _stale)
             {
                 art.Textures.Remove(t);
-                Raylib.UnloadTexture(t.Texture);
-                TextureCount--;
+                Unload(t);
             }
         }
 
         _stale.Clear();
+    }
+
+    /// <summary>
+    /// Marks a texture used this frame. One drawn well below its size (a particle or a pop-in served by the
+    /// full-size texture) gets mipmaps then, once, so it does not shimmer; most art is drawn at its own size and
+    /// stays on plain bilinear filtering, which is sharper and spares building mipmaps for every texture.
+    /// </summary>
+    private SpriteTexture Use(SpriteArt art, SpriteTexture t, float height)
+    {
+        t.LastUsed = Frame;
+        if (t.Mipmapped || !(t.Height > height * 1.5f))
+        {
+            return t;
+        }
+
+        if (!Synchronous)
+        {
+            // Rasterised again with its mipmaps on a worker; this one draws until that is uploaded in its place.
+            t.Mipmapped = RequestExact(art, t.Width, t.Height);
+            return t;
+        }
+
+        t.Mipmapped = true;
+
+        // Mipmaps made on the CPU and uploaded with the picture: building them on the GPU costs far more under
+        // software GL.
+        var image = Raylib.LoadImageFromTexture(t.Texture);
+        Raylib.ImageMipmaps(ref image);
+        var mipmapped = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        if (Raylib.IsTextureValid(mipmapped))
+        {
+            var before = t.Bytes;
+            Raylib.UnloadTexture(t.Texture);
+            t.Texture = mipmapped;
+            TextureBytes += t.Bytes - before;
+        }
+
+        Raylib.SetTextureFilter(t.Texture, TextureFilter.Trilinear);
+        return t;
+    }
+
+    private static bool Usable(float width, float height) => width >= 1f && height >= 1f;
+
+    private void Request(SpriteArt art, float width, float height, ArtUrgency urgency)
+    {
+        if (!Usable(width, height) || art.Missing || art.Broken || _disposed)
+        {
+            return; // scaled to nothing, not on screen yet, or never drawable
+        }
+
+        if (art.Art is { } parsed && HasFit(art, parsed, width, height))
+        {
+            return;
+        }
+
+        if (art.Job is { } job)
+        {
+            if (job.TryAdd(new RasterSize(width, height, Exact: false)))
+            {
+                if (urgency < job.Urgency)
+                {
+                    _queue.Enqueue(job, urgency);
+                }
+
+                return;
+            }
+
+            // Taken by a worker: asked for again once its pictures are in, when they may already serve.
+            (art.Waiting ??= new()).Add((width, height, urgency));
+            return;
+        }
+
+        Start(art, new RasterSize(width, height, Exact: false), urgency);
+    }
+
+    /// <summary>Asks for a texture of exactly this size with mipmaps; false when the sprite's work is running (ask again later).</summary>
+    private bool RequestExact(SpriteArt art, int width, int height)
+    {
+        var size = new RasterSize(width, height, Exact: true);
+        if (art.Job is { } job)
+        {
+            return job.TryAdd(size);
+        }
+
+        Start(art, size, ArtUrgency.Scene);
+        return true;
+    }
+
+    private void Start(SpriteArt art, RasterSize size, ArtUrgency urgency)
+    {
+        var job = new RasterJob(art, art.Art, ViewScale, Finished);
+        job.TryAdd(size);
+        art.Job = job;
+        _queue.Enqueue(job, urgency);
+    }
+
+    private void Finished(RasterResult result)
+    {
+        _results.Enqueue(result);
+        _resultReady.Release();
+    }
+
+    /// <summary>What a finished job learnt about its sprite: its parsed art, or why it has none.</summary>
+    private void Take(SpriteArt art, RasterResult r)
+    {
+        if (art.Job == r.Job)
+        {
+            art.Job = null;
+        }
+
+        if (!_sprites.TryGetValue(art.Name, out var kept) || kept != art)
+        {
+            r.Parsed?.Dispose(); // let go while the job ran
+            return;
+        }
+
+        if (r.Parsed is not null)
+        {
+            if (art.Art is null)
+            {
+                art.Art = r.Parsed;
+            }
+            else
+            {
+                r.Parsed.Dispose();
+            }
+        }
+
+        if (!art.Read)
+        {
+            art.Read = true;
+            art.Problem = r.ReadProblem;
+            ReportProblem(art);
+        }
     }
 
     private bool HasFit(SpriteArt art, SvgArt svg, float w, float h)
@@ -456,7 +647,7 @@ internal sealed class SpriteTextures : IDisposable
     /// </summary>
     private (int W, int H) Target(SvgArt svg, float w, float h) => Target(svg, w, h, ViewScale);
 
-    private static (int W, int H) Target(SvgArt svg, float w, float h, float viewScale)
+    internal static (int W, int H) Target(SvgArt svg, float w, float h, float viewScale)
     {
         var nw = svg.Bounds.Width * viewScale;
         var nh = svg.Bounds.Height * viewScale;
@@ -468,28 +659,6 @@ internal sealed class SpriteTextures : IDisposable
         }
 
         return TextureSizes.ForNeed(w, h);
-    }
-
-    private void StartRefresh(SpriteArt art, int w, int h)
-    {
-        art.Refreshing = true;
-        var scale = ViewScale;
-        var svg = art.Art!;
-        Interlocked.Increment(ref _inFlight);
-        ThreadPool.UnsafeQueueUserWorkItem(
-            _ =>
-            {
-                try
-                {
-                    var pixels = svg.Rasterise(w, h, out var problem);
-                    _finished.Enqueue(new Raster(art, w, h, pixels, scale, problem));
-                }
-                finally
-                {
-                    Interlocked.Decrement(ref _inFlight);
-                }
-            },
-            null);
     }
 
     private static void ReadArt(SpriteArt art)
@@ -513,20 +682,68 @@ internal sealed class SpriteTextures : IDisposable
         }
     }
 
-    private unsafe SpriteTexture? Upload(SpriteArt art, int w, int h, byte[] pixels)
+    private bool IsKept(SpriteArt art) => _sprites.TryGetValue(art.Name, out var kept) && kept == art;
+
+    private unsafe SpriteTexture? Upload(SpriteArt art, Raster raster, float viewScale)
     {
-        if (w <= 0 || h <= 0 || pixels.Length < w * h * 4)
+        var mipmapped = raster.Mipmapped;
+        Texture2D tex;
+        if (mipmapped is { } image)
         {
+            tex = Raylib.LoadTextureFromImage(image);
+        }
+        else
+        {
+            var plain = new Image { Data = (void*)raster.Pixels!.Address, Width = raster.Width, Height = raster.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(plain);
+        }
+
+        return Register(art, tex, viewScale);
+    }
+
+    /// <summary>Makes an empty texture for a large picture, to be filled band by band (<see cref="UploadBand"/>).</summary>
+    private unsafe bool StartBanded(SpriteArt art, Raster raster, float viewScale)
+    {
+        var id = Rlgl.LoadTexture(null, raster.Width, raster.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (id == 0)
+        {
+            return false;
+        }
+
+        var tex = new Texture2D { Id = id, Width = raster.Width, Height = raster.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        _banded = new BandedUpload(art, raster, tex, viewScale);
+        return true;
+    }
+
+    /// <summary>Sends the next band of rows; true once the whole picture is there.</summary>
+    private unsafe bool UploadBand(BandedUpload b)
+    {
+        var w = b.Raster.Width;
+        var rows = (int)Math.Clamp(BandBytes / (w * 4L), 1, b.Raster.Height - b.NextRow);
+        Rlgl.UpdateTexture(b.Texture.Id, 0, b.NextRow, w, rows, PixelFormat.UncompressedR8G8B8A8, (void*)(b.Raster.Pixels!.Address + ((nint)b.NextRow * w * 4)));
+        b.NextRow += rows;
+        return b.NextRow >= b.Raster.Height;
+    }
+
+    /// <summary>A large picture is all there: it draws from now on (unless its sprite was let go meanwhile).</summary>
+    private SpriteTexture? Finish(BandedUpload b)
+    {
+        b.Raster.Free();
+        if (_disposed || !IsKept(b.Art))
+        {
+            Raylib.UnloadTexture(b.Texture);
             return null;
         }
 
-        Texture2D tex;
-        fixed (byte* p = pixels)
-        {
-            var image = new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = Raylib.LoadTextureFromImage(image);
-        }
+        return Register(b.Art, b.Texture, b.ViewScale);
+    }
 
+    /// <summary>Takes a new texture into a sprite's set, filtered and clamped; null (reported once) when it is not valid.</summary>
+    private SpriteTexture? Register(SpriteArt art, Texture2D tex, float viewScale)
+    {
+        var w = tex.Width;
+        var h = tex.Height;
+        var mipmapped = tex.Mipmaps > 1 ? tex : (Texture2D?)null;
         if (!Raylib.IsTextureValid(tex))
         {
             _log.WriteOnce($"sprite '{art.Name}': the graphics card refused a {w}x{h} texture");
@@ -534,12 +751,33 @@ internal sealed class SpriteTextures : IDisposable
         }
 
         // Clamping keeps the opposite edge from bleeding into the border under filtering.
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(tex, mipmapped is null ? TextureFilter.Bilinear : TextureFilter.Trilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        var entry = new SpriteTexture { Texture = tex, Width = w, Height = h, LastUsed = Frame, ViewScale = ViewScale };
+        var entry = new SpriteTexture { Texture = tex, Width = w, Height = h, LastUsed = Frame, ViewScale = viewScale, Mipmapped = mipmapped is not null };
+
+        // A mipmapped copy takes the place of the plain texture of its size.
+        if (mipmapped is not null)
+        {
+            var plain = art.Textures.FindIndex(t => t.Width == w && t.Height == h && !t.Texture.Equals(tex) && t.Texture.Mipmaps == 1);
+            if (plain >= 0)
+            {
+                entry.LastUsed = art.Textures[plain].LastUsed;
+                Unload(art.Textures[plain]);
+                art.Textures.RemoveAt(plain);
+            }
+        }
+
         art.Textures.Add(entry);
         TextureCount++;
+        TextureBytes += entry.Bytes;
         return entry;
+    }
+
+    private void Unload(SpriteTexture t)
+    {
+        Raylib.UnloadTexture(t.Texture);
+        TextureCount--;
+        TextureBytes -= t.Bytes;
     }
 
     public void Dispose()
@@ -551,11 +789,23 @@ internal sealed class SpriteTextures : IDisposable
 
         _disposed = true;
 
-        // Workers may still be drawing from the parsed art; let them finish before it is freed.
-        var wait = Stopwatch.StartNew();
-        while (Volatile.Read(ref _inFlight) > 0 && wait.ElapsedMilliseconds < 3000)
+        // The queue is stopped first by its owner, so no worker still draws from the parsed art freed here.
+        if (_banded is { } banded)
         {
-            Thread.Sleep(5);
+            Raylib.UnloadTexture(banded.Texture);
+            banded.Raster.Free();
+            _banded = null;
+        }
+
+        while (_partial is not null || _results.TryDequeue(out _partial))
+        {
+            _partial.Parsed?.Dispose();
+            foreach (var raster in _partial.Rasters)
+            {
+                raster.Free();
+            }
+
+            _partial = null;
         }
 
         foreach (var art in _sprites.Values)
@@ -571,9 +821,22 @@ internal sealed class SpriteTextures : IDisposable
         }
 
         TextureCount = 0;
+        TextureBytes = 0;
         _sprites.Clear();
+        _resultReady.Dispose();
     }
 
-    /// <summary>Pixels rasterised for a sprite, waiting to be uploaded on the main thread.</summary>
-    private sealed record Raster(SpriteArt Art, int Width, int Height, byte[]? Pixels, float ViewScale, string? Problem = null);
+    /// <summary>A large picture going up a band of rows at a time; it draws once all of it is there.</summary>
+    private sealed class BandedUpload(SpriteArt art, Raster raster, Texture2D texture, float viewScale)
+    {
+        public SpriteArt Art { get; } = art;
+
+        public Raster Raster { get; } = raster;
+
+        public Texture2D Texture { get; } = texture;
+
+        public float ViewScale { get; } = viewScale;
+
+        public int NextRow { get; set; }
+    }
 }

@@ -3,24 +3,28 @@ using Svg.Skia;
 
 namespace RoboTidy.Desktop.Rendering;
 
-/// <summary>One parsed SVG, ready to be rasterised at any size. Safe to rasterise from several threads at once.</summary>
+/// <summary>
+/// One parsed SVG, kept as a Skia picture only (the parser's document and model are let go once it is read), ready
+/// to be rasterised at any size. Safe to rasterise from several threads at once.
+/// </summary>
 internal sealed class SvgArt : IDisposable
 {
     /// <summary>Pictures of at least this many pixels are drawn in bands on several threads.</summary>
     private const long BandedPixels = 300_000;
 
-    private readonly SKSvg _svg;
     private readonly SKPicture _picture;
 
-    private SvgArt(SKSvg svg, SKPicture picture, SKRect bounds)
+    private SvgArt(SKPicture picture, SKRect bounds)
     {
-        _svg = svg;
         _picture = picture;
         Bounds = bounds;
     }
 
     /// <summary>The drawing's extent in reference pixels (its width and height attributes).</summary>
     public SKRect Bounds { get; }
+
+    /// <summary>About how much memory the picture holds.</summary>
+    public long Bytes { get; private init; }
 
     /// <summary>Parses an SVG file; on failure returns null and says why.</summary>
     public static SvgArt? Load(string path, out string? problem)
@@ -32,41 +36,45 @@ internal sealed class SvgArt : IDisposable
             return null;
         }
 
-        SKSvg? svg = null;
         try
         {
-            svg = new SKSvg();
+            using var svg = new SKSvg();
             var picture = svg.Load(path);
             if (picture is null || picture.CullRect.Width <= 0 || picture.CullRect.Height <= 0)
             {
                 problem = "it draws nothing (no picture or an empty size)";
-                svg.Dispose();
                 return null;
             }
 
-            return new SvgArt(svg, picture, picture.CullRect);
+            // A picture of its own that plays the parsed one: the parser's objects (several times the size of the
+            // picture, on the collector's heap) go with the SKSvg, the drawing commands stay.
+            var bounds = picture.CullRect;
+            using var recorder = new SKPictureRecorder();
+            recorder.BeginRecording(bounds).DrawPicture(picture);
+            var own = recorder.EndRecording();
+            return new SvgArt(own, bounds) { Bytes = own.ApproximateBytesUsed + picture.ApproximateBytesUsed };
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             problem = $"it cannot be read as SVG ({e.GetType().Name}: {e.Message})";
-            svg?.Dispose();
             return null;
         }
     }
 
     /// <summary>
-    /// Draws the whole picture stretched to width x height pixels, antialiased, into premultiplied RGBA bytes;
+    /// Draws the whole picture stretched to width x height pixels, antialiased, into premultiplied RGBA pixels;
     /// null (with the reason) when Skia cannot. Premultiplied pixels filter cleanly: a transparent edge texel
     /// carries no colour, so bilinear sampling cannot pull a dark fringe around the art.
     /// </summary>
-    public unsafe byte[]? Rasterise(int width, int height, out string? problem)
+    public PixelBuffer? Rasterise(int width, int height, out string? problem)
     {
         problem = null;
+        PixelBuffer? pixels = null;
         try
         {
+            pixels = new PixelBuffer(width, height);
             var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
-            var pixels = new byte[info.BytesSize];
-
+            var address = pixels.Address;
 
             // Large pictures (full-screen backgrounds with soft shadows) are drawn in horizontal bands on several
             // threads: each band plays the picture back clipped to its rows, into its own slice of the pixels.
@@ -82,28 +90,26 @@ internal sealed class SvgArt : IDisposable
                     return;
                 }
 
-                fixed (byte* p = pixels)
+                var slice = new SKImageInfo(width, rows, SKColorType.Rgba8888, SKAlphaType.Premul);
+                using var surface = SKSurface.Create(slice, address + (nint)((long)top * info.RowBytes), info.RowBytes);
+                if (surface is null)
                 {
-                    var slice = new SKImageInfo(width, rows, SKColorType.Rgba8888, SKAlphaType.Premul);
-                    using var surface = SKSurface.Create(slice, (IntPtr)(p + ((long)top * info.RowBytes)), info.RowBytes);
-                    if (surface is null)
-                    {
-                        Interlocked.Exchange(ref failed, 1);
-                        return;
-                    }
-
-                    var canvas = surface.Canvas;
-                    canvas.Clear(SKColors.Transparent);
-                    canvas.Translate(0, -top);
-                    canvas.Scale(width / Bounds.Width, height / Bounds.Height);
-                    canvas.Translate(-Bounds.Left, -Bounds.Top);
-                    canvas.DrawPicture(_picture);
+                    Interlocked.Exchange(ref failed, 1);
+                    return;
                 }
+
+                var canvas = surface.Canvas;
+                canvas.Clear(SKColors.Transparent);
+                canvas.Translate(0, -top);
+                canvas.Scale(width / Bounds.Width, height / Bounds.Height);
+                canvas.Translate(-Bounds.Left, -Bounds.Top);
+                canvas.DrawPicture(_picture);
             });
 
             if (failed != 0)
             {
                 problem = $"Skia cannot make a {width}x{height} drawing surface";
+                pixels.Dispose();
                 return null;
             }
 
@@ -111,10 +117,11 @@ internal sealed class SvgArt : IDisposable
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
+            pixels?.Dispose();
             problem = $"rasterising it at {width}x{height} failed ({e.GetType().Name}: {e.Message})";
             return null;
         }
     }
 
-    public void Dispose() => _svg.Dispose();
+    public void Dispose() => _picture.Dispose();
 }

@@ -8,8 +8,9 @@ namespace RoboTidy.Desktop.Rendering;
 
 /// <summary>
 /// Lays out and draws text items: lines split on '\n' and wrapped to the box width when it has one, aligned in the
-/// box, centred vertically, with an optional soft outline. Fonts are reloaded at a larger base size when the
-/// window gets big, so glyphs are never magnified much. Drawing allocates nothing.
+/// box, centred vertically, with an optional soft outline. Fonts are rasterised again at a larger base size when the
+/// window gets big, so glyphs are never magnified much; that happens on a worker (<see cref="FontAtlas"/>) while the
+/// old size keeps drawing, so no frame waits for it. Drawing allocates nothing.
 /// </summary>
 internal sealed class TextPainter : IDisposable
 {
@@ -22,48 +23,122 @@ internal sealed class TextPainter : IDisposable
         0x2193, 0x2605, 0x2606, 0x2713, 0x2714, 0x2716, 0x2764,
     };
 
+    private readonly ContentFolder _content;
     private readonly DebugLog _log;
-    private readonly int[] _codepoints;
-    private readonly string? _boldFile;
-    private readonly string? _regularFile;
+    private readonly ArtQueue _queue;
     private readonly List<Line> _lines = new();
+    private FontJob? _job;
+    private GameFont? _uploadedBold;
+    private bool _boldTaken;
+    private bool _jobGuessed;
+    private bool _guessed;
+    private int _failedSize;
+    private FontFiles? _files;
     private GameFont? _bold;
     private GameFont? _regular;
     private int _baseSize;
 
-    public TextPainter(ContentFolder content, DebugLog log)
+    /// <summary>Starts finding the fonts and rasterising them for a view about this many render pixels high.</summary>
+    public TextPainter(ContentFolder content, DebugLog log, ArtQueue queue, float expectedViewHeight)
     {
+        _content = content;
         _log = log;
-        _codepoints = Codepoints(content);
-        _boldFile = FontFinder.Find(bold: true);
-        _regularFile = FontFinder.Find(bold: false);
+        _queue = queue;
+        Start(WantedSize(expectedViewHeight), guessed: true);
     }
+
+    /// <summary>Whether text can be drawn (the first fonts are in).</summary>
+    public bool Ready => _bold is not null;
 
     /// <summary>
     /// Makes sure the fonts are rasterised large enough for a view this many render pixels high (the biggest
     /// text is about a tenth of the view); shrinking back only happens after a large change, to avoid churn.
-    /// Once fonts exist they are only reloaded when the window size has <paramref name="settled"/>, so dragging
-    /// a window edge does not reload them at every step.
+    /// Once fonts exist a new size is only asked for when the window size has <paramref name="settled"/>, so
+    /// dragging a window edge does not rasterise them at every step. With <paramref name="wait"/> (screenshots)
+    /// the fonts are in when this returns.
     /// </summary>
-    public void EnsureSize(float viewHeightPixels, bool settled)
+    public void EnsureSize(float viewHeightPixels, bool settled, bool wait = false)
     {
-        var wanted = Math.Clamp((int)MathF.Ceiling(viewHeightPixels * 0.1f / 32f) * 32, 96, 192);
-        if (_bold is not null && (!settled || (wanted <= _baseSize && wanted > _baseSize * 0.6f)))
+        TakeFinished(wait);
+        var wanted = WantedSize(viewHeightPixels);
+        if (_guessed && _bold is not null && wanted == _baseSize)
+        {
+            _guessed = false;
+        }
+
+        // Fonts rasterised at a size guessed before the window opened are replaced at once by the right size.
+        var fits = wanted <= _baseSize && wanted > _baseSize * 0.6f;
+        if (_job is null && wanted != _failedSize && (_bold is null || _guessed || (settled && !fits)))
+        {
+            Start(wanted, guessed: false);
+        }
+
+        TakeFinished(wait);
+    }
+
+    private static int WantedSize(float viewHeightPixels) => Math.Clamp((int)MathF.Ceiling(viewHeightPixels * 0.1f / 32f) * 32, 96, 192);
+
+    private void Start(int size, bool guessed)
+    {
+        _jobGuessed = guessed;
+        _job = new FontJob(_content, _files, size);
+        _queue.Enqueue(_job, ArtUrgency.Shown);
+    }
+
+    /// <summary>
+    /// Swaps in the fonts of a finished build, or the built-in font when it failed. Each face's atlas is uploaded in a
+    /// frame of its own (a large one takes a while), unless <paramref name="wait"/>: then all at once.
+    /// </summary>
+    private void TakeFinished(bool wait)
+    {
+        if (_job is not { } job || !(job.Finished.Wait(wait ? Timeout.Infinite : 0)))
         {
             return;
         }
 
-        _bold?.Dispose();
-        if (!ReferenceEquals(_regular, _bold))
+        var built = job.Result;
+        if (!_boldTaken && built.Bold is { } b)
         {
-            _regular?.Dispose();
+            _boldTaken = true;
+            _uploadedBold = GameFont.FromAtlas(b);
+            b.Dispose();
+            if (!wait && built.Regular is not null)
+            {
+                return; // the regular face goes up in the next frame
+            }
         }
 
-        _baseSize = wanted;
-        _bold = GameFont.Load(_boldFile, wanted, _codepoints, _log);
-        _regular = _regularFile is not null && _regularFile != _boldFile
-            ? GameFont.Load(_regularFile, wanted, _codepoints, _log)
-            : _bold;
+        _job = null;
+        _boldTaken = false;
+        _files = built.Files;
+        var bold = _uploadedBold;
+        _uploadedBold = null;
+        var regular = built.Regular is { } r ? GameFont.FromAtlas(r) : bold;
+        built.Dispose();
+        foreach (var problem in built.Problems)
+        {
+            _log.WriteOnce(problem);
+        }
+
+        if (bold is null)
+        {
+            if (_bold is not null)
+            {
+                // Keep the size that works, and do not try the failed one again.
+                _failedSize = built.Size;
+                _guessed = false;
+                return;
+            }
+
+            bold = GameFont.BuiltIn();
+            regular = bold;
+        }
+
+        DisposeFonts();
+        _bold = bold;
+        _regular = regular ?? bold;
+        _baseSize = built.Size;
+        _guessed = _jobGuessed;
     }
 
     /// <summary>
@@ -242,7 +317,7 @@ internal sealed class TextPainter : IDisposable
     /// The characters to rasterise: printable ASCII and Latin-1, common punctuation and symbols, and every other
     /// character that appears in the content's scene and settings files.
     /// </summary>
-    private static int[] Codepoints(ContentFolder content)
+    internal static int[] Codepoints(ContentFolder content)
     {
         var set = new SortedSet<int>();
         for (var c = 32; c < 127; c++)
@@ -292,6 +367,13 @@ internal sealed class TextPainter : IDisposable
     }
 
     public void Dispose()
+    {
+        // A build still running keeps its atlases; they are freed when its job ends (the worker is stopped first).
+        _uploadedBold?.Dispose();
+        DisposeFonts();
+    }
+
+    private void DisposeFonts()
     {
         if (!ReferenceEquals(_regular, _bold))
         {

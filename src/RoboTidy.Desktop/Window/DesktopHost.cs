@@ -2,7 +2,9 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using RoboTidy.Desktop.Audio;
+using RoboTidy.Desktop.Cli;
 using RoboTidy.Desktop.Rendering;
+using RoboTidy.Game;
 using RoboTidy.Platform.Diagnostics;
 using RoboTidy.Platform.Scene;
 
@@ -16,16 +18,38 @@ public static class DesktopHost
     private const int MinWidth = 480;
     private const int MinHeight = 320;
 
-    /// <summary>Opens the window, runs the game until it quits or the window closes, writes the store, returns the exit code (0).</summary>
-    public static int Run(World world, WindowOptions options)
+    /// <summary>
+    /// Opens the window while the game's content is read (<paramref name="preparing"/>), then starts the game
+    /// (<paramref name="startGame"/>, on this thread), runs it until it quits or the window closes, writes the store,
+    /// returns the exit code (0). A problem starting the game is thrown.
+    /// </summary>
+    public static int Run(Task<PreparedGame> preparing, Func<PreparedGame, BootedGame> startGame, WindowOptions options, DebugLog log)
     {
         var screenshot = options.ScreenshotPath is not null;
         var probe = WindowProbe.FromEnvironment(); // measurement hooks, off unless asked for (WindowProbe.cs)
         probe?.Mark("window code");
 
-        // Compiling the SVG code takes longer than opening the window; do it meanwhile, and draw the window's icon.
+        // Compiling the SVG code, finding and rasterising the fonts take longer than opening the window; all of it
+        // runs on workers meanwhile, and so does the window's icon.
+        NativeHeap.Tune();
         SpriteTextures.WarmUp();
         var icon = screenshot ? null : WindowIcon.Prepare(options.Content);
+        var art = new ArtQueue(ArtQueue.DefaultWorkers);
+        var textures = new SpriteTextures(options.Content, log, art, synchronous: screenshot);
+        var text = new TextPainter(options.Content, log, art, expectedViewHeight: DefaultHeight);
+
+        // The first scene's art, at the size the window is about to have, as soon as the content is read. Until the
+        // main thread waits for this below, the textures are this continuation's alone.
+        var firstArt = screenshot ? Task.CompletedTask : preparing.ContinueWith(
+            t =>
+            {
+                if (t.IsCompletedSuccessfully)
+                {
+                    textures.ViewScale = DefaultHeight / GameSetup.CanvasSize.Y;
+                    textures.Request(FirstSceneArt(t.Result, textures.ViewScale), ArtUrgency.Shown);
+                }
+            },
+            TaskScheduler.Default);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
         // Screenshots run unpaced, so they must not wait for the display's refresh.
@@ -39,12 +63,14 @@ public static class DesktopHost
         Raylib.InitWindow(DefaultWidth, DefaultHeight, AppInfo.Name);
         if (!Raylib.IsWindowReady())
         {
+            art.Dispose();
             Console.Error.WriteLine("RoboTidy: cannot open a window (is there a display?)");
-            world.Log.Write("cannot open a window");
+            log.Write("cannot open a window");
             return 1;
         }
 
         probe?.Mark("window open");
+        BootedGame? game = null;
         DesktopAudio? audio = null;
         Renderer? renderer = null;
         try
@@ -59,13 +85,18 @@ public static class DesktopHost
             }
 
             SettleWindowSize();
+            firstArt.Wait();
+            game = startGame(preparing.GetAwaiter().GetResult());
+            var world = game.World;
+            probe?.Mark("game ready");
 
             var silentBecause = options.Mute ? "sound is muted" : screenshot ? "sound is off while taking a screenshot" : null;
             var trace = AudioTrace.FromEnvironment(world.Log.Write);
-            audio = DesktopAudio.Open(options.Sounds, world.Log, new AudioSettings(silentBecause, options.Seed, trace));
+            audio = DesktopAudio.Open(game.Sounds, world.Log, new AudioSettings(silentBecause, options.Seed, trace));
             audio.Attach(world);
             probe?.Mark("sound open");
-            renderer = new Renderer(world, options.Content, screenshot);
+            renderer = new Renderer(world, textures, text, new ScenesAhead(game.LikelyNext, game.Scenes.SpriteNames), screenshot);
+            renderer.PrepareFirstScene();
             probe?.Mark("renderer made");
             return screenshot
                 ? RunScreenshot(world, renderer, audio, options.ScreenshotPath!, options.Frames ?? WindowOptions.ScreenshotFrames)
@@ -73,16 +104,28 @@ public static class DesktopHost
         }
         finally
         {
-            world.Store.Flush();
+            game?.World.Store.Flush();
             renderer?.Dispose();
+
+            // The workers stop first, so none still draws from art freed after them.
+            art.Dispose();
+            textures.Dispose();
+            text.Dispose();
             audio?.Dispose();
             Raylib.CloseWindow();
         }
     }
 
+    /// <summary>Every sprite the first scene names at its own size in a window of the default size.</summary>
+    private static List<ArtNeed> FirstSceneArt(PreparedGame prepared, float viewScale) => SceneArt.Ahead(
+        prepared.StartScene, new ScenesAhead(_ => [], prepared.Game.Scenes.SpriteNames), prepared.Sprites, new Dictionary<string, ArtNeed[]>(), viewScale);
+
     private static int RunInteractive(World world, Renderer renderer, DesktopAudio? audio, WindowProbe? probe, WindowIcon.Pending icon, int? frameLimit)
     {
         var pacer = new FramePacer();
+        var cap = new FrameCap(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+        var monitor = Raylib.GetCurrentMonitor();
+        long frames = 0;
         using var input = RaylibWindowInput.Open(world.Log);
         var feed = new PointerFeed(input);
         var cursorShown = true;
@@ -97,10 +140,18 @@ public static class DesktopHost
                 audio?.Update();
                 Thread.Sleep(50);
                 pacer.Reset();
+                cap.Reset();
                 continue;
             }
 
+            if (++frames % 60 == 0 && Raylib.GetCurrentMonitor() != monitor)
+            {
+                monitor = Raylib.GetCurrentMonitor();
+                cap.SetRefresh(Raylib.GetMonitorRefreshRate(monitor));
+            }
+
             var start = Stopwatch.GetTimestamp();
+            probe?.BeforeFrame(world, renderer);
             HandleFullscreenKeys();
             world.ScreenSize = ScreenSize();
             feed.Poll(world.Input);
@@ -126,10 +177,12 @@ public static class DesktopHost
             probe?.Drawn();
             stats.Add(start, stepped, submitted);
             Raylib.EndDrawing();
-            probe?.Presented(start, stepped, submitted, Stopwatch.GetTimestamp());
+            probe?.Presented(start, stepped, submitted, Stopwatch.GetTimestamp(), world, renderer);
             icon.ApplyWhenReady(world.Log);
+            cap.Presented();
         }
 
+        probe?.Finish(world, renderer, cap);
         stats.Report(renderer, world.Log);
         return 0;
     }

@@ -31,11 +31,13 @@ internal static class WindowIcon
 
     private static byte[]? Rasterise(SvgArt art, int size, out string? problem)
     {
-        var pixels = art.Rasterise(size, size, out problem);
-        if (pixels is null)
+        using var buffer = art.Rasterise(size, size, out problem);
+        if (buffer is null)
         {
             return null;
         }
+
+        var pixels = buffer.ToArray();
 
         for (var i = 0; i < pixels.Length; i += 4)
         {

@@ -7,10 +7,9 @@ namespace RoboTidy.Desktop.Window;
 /// <param name="Mute">Play no sound (the game still knows every clip's length).</param>
 /// <param name="ScreenshotPath">When set, run <paramref name="Frames"/> frames as fast as possible, save the last as PNG here and exit.</param>
 /// <param name="Frames">Game frames to run: before the screenshot (<see cref="ScreenshotFrames"/> when not given), or in play, after which the window closes (null: until the player closes it).</param>
-/// <param name="Content">The content folder (art is read from its art/ folder).</param>
-/// <param name="Sounds">The sound manifest.</param>
+/// <param name="Content">The content folder (art is read from its art/ folder, before the game has finished starting).</param>
 /// <param name="Seed">The game's random seed, if it was given: the sound's variations follow it too.</param>
-public sealed record WindowOptions(bool Fullscreen, bool Mute, string? ScreenshotPath, int? Frames, ContentFolder Content, SoundManifest Sounds, int? Seed = null)
+public sealed record WindowOptions(bool Fullscreen, bool Mute, string? ScreenshotPath, int? Frames, ContentFolder Content, int? Seed = null)
 {
     /// <summary>Game frames run before a screenshot when no number is given.</summary>
     public const int ScreenshotFrames = 120;

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
+using RoboTidy.Desktop.Rendering;
+using RoboTidy.Platform.Scene;
 
 namespace RoboTidy.Desktop.Window;
 
@@ -8,11 +10,16 @@ namespace RoboTidy.Desktop.Window;
 /// these environment variables is set:
 /// <list type="bullet">
 /// <item><c>ROBOTIDY_FIRST_FRAME=1</c>: prints to standard error the milliseconds from process start to the window
-/// code, to the open window and to the first presented frame (menu art included); <c>=exit</c> also quits right
-/// after that frame.</item>
+/// code, to the open window, to the first presented frame and to the first frame that shows the scene whole (its
+/// art and text in); <c>=exit</c> also quits right after that frame.</item>
 /// <item><c>ROBOTIDY_FRAME_STATS=N</c>: in the interactive loop, skips the first frames (60, or
 /// <c>ROBOTIDY_FRAME_STATS_SKIP</c>), times the next N presented frames, prints p50, p99 and max of each phase
 /// and of the wall time between presents, then quits as the close button would.</item>
+/// <item><c>ROBOTIDY_LONG_FRAMES=MS</c>: once the first scene shows, prints every wait between presents longer
+/// than MS milliseconds, with the scene; and at the end how many there were, the longest, and the collector's
+/// pauses.</item>
+/// <item><c>ROBOTIDY_MEMORY=1</c>: prints the memory in use at the end (resident set, managed heap, textures).</item>
+/// <item><c>ROBOTIDY_PROBE_SCRIPT=FILE</c>: plays a script while the window runs (<see cref="ProbeScript"/>).</item>
 /// <item><c>ROBOTIDY_MSAA=4</c>: opens the window with the 4x multisampling hint (off by default: the art is
 /// antialiased when it is rasterised, and under software GL the hint halves the frame rate).</item>
 /// </list>
@@ -23,18 +30,28 @@ internal sealed class WindowProbe
     private readonly bool _exitAfterFirst;
     private readonly int _count;
     private readonly int _skip;
+    private readonly double _longMs;
+    private readonly bool _memory;
+    private readonly ProbeScript? _script;
     private readonly List<string> _marks = new();
     private readonly long[]? _step, _submit, _present, _work, _interval;
     private int _seen;
     private int _timed;
     private long _lastPresent;
+    private bool _shownOnce;
+    private int _long;
+    private double _longest;
+    private TimeSpan _pausesAtShown;
 
-    private WindowProbe(bool firstFrame, bool exitAfterFirst, int count, int skip)
+    private WindowProbe(bool firstFrame, bool exitAfterFirst, int count, int skip, double longMs, bool memory, ProbeScript? script)
     {
         _firstFrame = firstFrame;
         _exitAfterFirst = exitAfterFirst;
         _count = count;
         _skip = skip;
+        _longMs = longMs;
+        _memory = memory;
+        _script = script;
         if (count > 0)
         {
             _step = new long[count];
@@ -55,11 +72,16 @@ internal sealed class WindowProbe
     public static WindowProbe? FromEnvironment()
     {
         var first = Environment.GetEnvironmentVariable("ROBOTIDY_FIRST_FRAME");
-        var stats = Environment.GetEnvironmentVariable("ROBOTIDY_FRAME_STATS");
-        var count = int.TryParse(stats, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 0;
-        var skip = int.TryParse(Environment.GetEnvironmentVariable("ROBOTIDY_FRAME_STATS_SKIP"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var s) && s >= 0 ? s : 60;
+        var count = Number("ROBOTIDY_FRAME_STATS") is { } n and > 0 ? (int)n : 0;
+        var skip = Number("ROBOTIDY_FRAME_STATS_SKIP") is { } s and >= 0 ? (int)s : 60;
+        var longMs = Number("ROBOTIDY_LONG_FRAMES") is { } l and > 0 ? l : 0;
+        var memory = Environment.GetEnvironmentVariable("ROBOTIDY_MEMORY") is { Length: > 0 } m && m != "0";
+        var scriptFile = Environment.GetEnvironmentVariable("ROBOTIDY_PROBE_SCRIPT");
+        var script = string.IsNullOrEmpty(scriptFile) ? null : ProbeScript.Read(scriptFile);
         var wantFirst = !string.IsNullOrEmpty(first) && first != "0";
-        return wantFirst || count > 0 ? new WindowProbe(wantFirst, first == "exit", count, skip) : null;
+        return wantFirst || count > 0 || longMs > 0 || memory || script is not null
+            ? new WindowProbe(wantFirst, first == "exit", count, skip, longMs, memory, script)
+            : null;
     }
 
     /// <summary>Notes how long after process start a point of the start-up was reached.</summary>
@@ -71,7 +93,16 @@ internal sealed class WindowProbe
         }
     }
 
-    /// <summary>Before each EndDrawing: notes when the first frame's drawing (its art included) was issued.</summary>
+    /// <summary>Before each frame's input: plays the next lines of the probe script that are due.</summary>
+    public void BeforeFrame(World world, Renderer renderer)
+    {
+        if (_script?.Play(world, renderer, this) == false)
+        {
+            Done = true;
+        }
+    }
+
+    /// <summary>Before each EndDrawing: notes when the first frame's drawing was issued.</summary>
     public void Drawn()
     {
         if (_seen == 0)
@@ -84,13 +115,38 @@ internal sealed class WindowProbe
     /// After each EndDrawing: the loop's timestamps of frame start, steps done, draw calls issued (before
     /// EndDrawing) and presented (after it).
     /// </summary>
-    public void Presented(long start, long stepped, long submitted, long presented)
+    public void Presented(long start, long stepped, long submitted, long presented, World world, Renderer renderer)
     {
         _seen++;
-        if (_seen == 1 && _firstFrame)
+        var between = (presented - _lastPresent) * 1000.0 / Stopwatch.Frequency;
+        if (_seen == 1)
         {
             Mark("first frame presented");
-            Console.Error.WriteLine($"start-up: {string.Join(", ", _marks)} after process start");
+        }
+
+        if (_shownOnce && _longMs > 0 && between > _longMs)
+        {
+            _long++;
+            _longest = Math.Max(_longest, between);
+            var ms = 1000.0 / Stopwatch.Frequency;
+            Console.Error.WriteLine(FormattableString.Invariant(
+                $"long frame: {between:0.0} ms between presents (frame {_seen}, scene {world.SceneName}; input and steps {(stepped - start) * ms:0.0}, draw calls {(submitted - stepped) * ms:0.0} (art {renderer.LastArtTicks * ms:0.0}), EndDrawing {(presented - submitted) * ms:0.0} ms)"));
+        }
+        else if (_shownOnce)
+        {
+            _longest = Math.Max(_longest, between);
+        }
+
+        if (!_shownOnce && renderer.SceneShown)
+        {
+            _shownOnce = true;
+            _pausesAtShown = GC.GetTotalPauseDuration();
+            Mark("first complete frame presented");
+            if (_firstFrame)
+            {
+                Console.Error.WriteLine($"start-up: {string.Join(", ", _marks)} after process start");
+            }
+
             Done |= _exitAfterFirst;
         }
 
@@ -112,6 +168,30 @@ internal sealed class WindowProbe
         _lastPresent = presented;
     }
 
+    /// <summary>At the end of the run: the long frames' summary and the memory, when asked for.</summary>
+    public void Finish(World world, Renderer renderer, FrameCap cap)
+    {
+        if (_longMs > 0)
+        {
+            var pauses = GC.GetTotalPauseDuration() - _pausesAtShown;
+            Console.Error.WriteLine(FormattableString.Invariant(
+                $"long frames: {_long} of {_seen} presented over {_longMs:0} ms, longest {_longest:0.0} ms after the first scene showed; collector pauses {pauses.TotalMilliseconds:0} ms; frame cap {(cap.Engaged ? "engaged" : "not needed")} at {1.0 / cap.Period:0} Hz"));
+        }
+
+        if (_memory)
+        {
+            Memory("at the end", world, renderer);
+        }
+    }
+
+    /// <summary>Prints the memory in use: resident set (and its peak), managed heap, textures and parsed art.</summary>
+    public static void Memory(string label, World world, Renderer renderer)
+    {
+        using var self = Process.GetCurrentProcess();
+        Console.Error.WriteLine(FormattableString.Invariant(
+            $"memory {label}: resident {self.WorkingSet64 / 1048576.0:0} MB (peak {self.PeakWorkingSet64 / 1048576.0:0} MB), managed {GC.GetTotalMemory(false) / 1048576.0:0} MB ({GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0} MB committed), textures {renderer.TextureBytes / 1048576.0:0} MB in {renderer.TextureCount}, parsed art {renderer.ParsedCount} sprites ({renderer.ParsedBytes / 1048576.0:0.0} MB), scene {world.SceneName}"));
+    }
+
     private void Report()
     {
         Console.Error.WriteLine($"frame stats over {_count} presented frames (after {_skip} skipped), ms p50 / p99 / max:");
@@ -131,5 +211,9 @@ internal sealed class WindowProbe
         Console.Error.WriteLine(FormattableString.Invariant($"  {what,-17} {At(0.50),7:0.00} / {At(0.99),7:0.00} / {sorted[^1] * ms,7:0.00}"));
     }
 
+    private static double? Number(string variable) =>
+        double.TryParse(Environment.GetEnvironmentVariable(variable), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : null;
+
     private static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 }
+

@@ -107,6 +107,30 @@ public sealed class SceneLoaderTests : IDisposable
         Assert.Contains(expected, error, StringComparison.Ordinal);
     }
 
+    // What the window prepares before a scene is loaded: every sprite named anywhere in it, inactive objects,
+    // nested children and templates included, each once, in file order.
+    [Fact]
+    public void Sprite_names_list_every_sprite_a_scene_names_once()
+    {
+        var (scenes, errors) = Load(
+            """
+            { "objects": [
+              { "name": "bg", "components": [ { "type": "SpriteRenderer", "sprite": "room/back" } ] },
+              { "name": "ui", "active": false, "components": [ { "type": "Canvas" } ], "children": [
+                { "name": "card", "components": [ { "type": "Image", "sprite": "ui/card" } ], "children": [
+                  { "name": "again", "components": [ { "type": "SpriteRenderer", "sprite": "room/back" } ] } ] } ] },
+              { "name": "fx", "components": [ { "type": "ParticleEffect", "sprite": "fx/star" } ] },
+              { "template": "thing", "name": "copy" },
+              { "name": "plain", "components": [ { "type": "Settable", "label": "ui/not-a-sprite" } ] }
+            ] }
+            """,
+            """{ "name": "thing", "components": [ { "type": "SpriteRenderer", "sprite": "room/thing" } ] }""");
+        Assert.True(scenes is not null, string.Join("\n", errors));
+
+        Assert.Equal(["room/back", "ui/card", "fx/star", "room/thing"], scenes.SpriteNames("Test"));
+        Assert.Empty(scenes.SpriteNames("NoSuchScene"));
+    }
+
     [Fact]
     public void A_missing_content_folder_says_so()
     {

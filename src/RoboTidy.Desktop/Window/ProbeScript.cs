@@ -1,0 +1,113 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Raylib_cs;
+using RoboTidy.Desktop.Rendering;
+using RoboTidy.Platform.Automation;
+using RoboTidy.Platform.Scene;
+
+namespace RoboTidy.Desktop.Window;
+
+/// <summary>
+/// A measurement script played while the window runs (ROBOTIDY_PROBE_SCRIPT=FILE), one JSON object a line, for the
+/// window cases of the benchmarks: automation requests (as for --script, answered on standard error when they
+/// fail) and these probe lines, each taken at the start of a frame:
+/// <list type="bullet">
+/// <item><c>{"probe":"wait","frames":N}</c>: lets N frames be presented;</item>
+/// <item><c>{"probe":"wait","until":"shown"}</c>: waits until the scene shows whole and no art work is left (at most 20 s);
+/// with <c>"scene":"NAME"</c>, until that scene is the one shown;</item>
+/// <item><c>{"probe":"resize","size":[W,H]}</c>: sets the window's size;</item>
+/// <item><c>{"probe":"memory","label":"..."}</c>: prints the memory in use;</item>
+/// <item><c>{"probe":"mark","text":"..."}</c>: prints the text with the milliseconds since the window opened;</item>
+/// <item><c>{"probe":"quit"}</c>: ends the run.</item>
+/// </list>
+/// A request that moves time ("step", "click") runs its frames inside one window frame.
+/// </summary>
+internal sealed class ProbeScript
+{
+    private readonly string _file;
+    private readonly string[] _lines;
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private AutomationDriver? _driver;
+    private int _next;
+    private int _waitFrames;
+    private bool _waitShown;
+    private string? _waitScene;
+    private long _waitStarted;
+
+    private ProbeScript(string file, string[] lines)
+    {
+        _file = file;
+        _lines = lines;
+    }
+
+    public static ProbeScript Read(string file) =>
+        new(file, File.ReadAllLines(file).Where(l => l.Trim().Length > 0 && !l.TrimStart().StartsWith('#')).ToArray());
+
+    /// <summary>Plays the lines due at this frame; false once the script says to quit.</summary>
+    public bool Play(World world, Renderer renderer, WindowProbe probe)
+    {
+        if (_waitFrames > 0)
+        {
+            _waitFrames--;
+            return true;
+        }
+
+        if (_waitShown)
+        {
+            var shown = renderer.SceneShown && !renderer.ArtBusy && (_waitScene is null || world.SceneName == _waitScene);
+            if (!shown && _clock.ElapsedMilliseconds - _waitStarted < 20_000)
+            {
+                return true;
+            }
+
+            _waitShown = false;
+        }
+
+        while (_next < _lines.Length)
+        {
+            var line = _lines[_next++];
+            using var doc = JsonDocument.Parse(line);
+            var request = doc.RootElement;
+            if (!request.TryGetProperty("probe", out var what))
+            {
+                _driver ??= new AutomationDriver(world, new AutomationHooks());
+                var answer = _driver.Handle(line);
+                if (answer.Contains("\"ok\":false", StringComparison.Ordinal))
+                {
+                    Console.Error.WriteLine($"probe script {_file}: {line} -> {answer}");
+                }
+
+                continue;
+            }
+
+            switch (what.GetString())
+            {
+                case "wait" when request.TryGetProperty("frames", out var frames):
+                    _waitFrames = frames.GetInt32();
+                    return true;
+                case "wait":
+                    _waitShown = true;
+                    _waitScene = request.TryGetProperty("scene", out var scene) ? scene.GetString() : null;
+                    _waitStarted = _clock.ElapsedMilliseconds;
+                    return true;
+                case "resize":
+                    var size = request.GetProperty("size");
+                    Raylib.SetWindowSize(size[0].GetInt32(), size[1].GetInt32());
+                    break;
+                case "memory":
+                    WindowProbe.Memory(request.TryGetProperty("label", out var label) ? label.GetString() ?? "" : "now", world, renderer);
+                    break;
+                case "mark":
+                    Console.Error.WriteLine($"mark at {_clock.ElapsedMilliseconds} ms: {request.GetProperty("text").GetString()}");
+                    break;
+                case "quit":
+                    return false;
+                default:
+                    Console.Error.WriteLine($"probe script {_file}: unknown probe line {line}");
+                    break;
+            }
+        }
+
+        return true;
+    }
+}
