@@ -159,7 +159,7 @@ def game(args=(), env=None, screen=SCREEN, script=None):
             f.write("\n".join(json.dumps(line) for line in script) + "\n")
         env["ROBOTIDY_PROBE_SCRIPT"] = path
     data = tempfile.mkdtemp(prefix="data-", dir=WORK)
-    return Run(["dotnet", game_dll, "--content", CONTENT, "--data-dir", data, "--mute", "--ads", "off"] + list(args), env, screen)
+    return Run(["dotnet", game_dll, "--content", CONTENT, "--data-dir", data, "--mute", "--verbose", "--ads", "off"] + list(args), env, screen)
 
 
 def bare(args, screen=SCREEN):

@@ -48,6 +48,8 @@ internal static class ProgramRunner
             psi.ArgumentList.Add(a);
         }
 
+        // The tests play a number of frames as fast as the machine goes, not at the display's refresh rate.
+        psi.Environment["ROBOTIDY_FRAME_CAP"] = "off";
         foreach (var (k, v) in env ?? new Dictionary<string, string?>())
         {
             if (v is null)

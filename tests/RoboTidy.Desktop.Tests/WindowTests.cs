@@ -2,9 +2,9 @@ namespace RoboTidy.Desktop.Tests;
 
 public sealed class WindowTests
 {
-    private const string Screen = "-screen 0 1600x1100x24";
+    internal const string Screen = "-screen 0 1600x1100x24";
 
-    private static string NeedXvfb()
+    internal static string NeedXvfb()
     {
         var xvfb = ProgramRunner.Which("xvfb-run");
         Skip.If(xvfb is null, "no xvfb-run to make a display; install xvfb to run the window tests");
@@ -21,34 +21,6 @@ public sealed class WindowTests
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
         Assert.Matches(@"\d+ frames drawn", r.Stderr);
-    }
-
-    [SkippableFact]
-    public void A_click_quicker_than_a_frame_on_Play_opens_the_room_choice()
-    {
-        var xvfb = NeedXvfb();
-        Skip.If(ProgramRunner.Which("xdotool") is null, "no xdotool to click in the window; install xdotool to run this test");
-        var dir = ProgramRunner.TempDir();
-
-        // The game runs in the background; once its window is up, xdotool clicks Play (press and release back to
-        // back, well inside one frame) at its place in the 1200 x 800 window.
-        const string script = """
-            "$@" & game=$!
-            window=$(xdotool search --sync --name '^RoboTidy$' | head -n 1)
-            sleep 1.5
-            xdotool mousemove --window "$window" 332 387 click 1
-            wait "$game"
-            """;
-        var r = ProgramRunner.Run(
-            new[] { "--frames", "600", "--mute", "--verbose", "--ads", "off", "--data-dir", dir },
-            wrapper: xvfb,
-            wrapperArgs: new[] { "-a", "-s", Screen, "bash", "-c", script, "robotidy" },
-            timeoutMs: 120_000);
-
-        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
-
-        // The room choice writes the player's progress to the log as it opens: 0 for a new player.
-        Assert.Contains("0", r.Stderr.Split('\n', StringSplitOptions.TrimEntries));
     }
 
     [SkippableFact]
@@ -74,11 +46,43 @@ public sealed class InteractiveWindowTests
     [SkippableFact]
     public void The_main_menu_comes_up_whole_with_its_art_made_in_the_background()
     {
-        var r = ProgramRunner.RunInWindow(new[] { "--mute", "--data-dir", ProgramRunner.TempDir() }, new Dictionary<string, string?> { ["ROBOTIDY_FIRST_FRAME"] = "exit" });
+        var r = ProgramRunner.RunInWindow(new[] { "--mute", "--verbose", "--data-dir", ProgramRunner.TempDir() }, new Dictionary<string, string?> { ["ROBOTIDY_FIRST_FRAME"] = "exit" });
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
         Assert.Matches(@"art for MainMenu: \d+ sprites rasterised in \d+ ms \(\d+ in the scene", r.Stderr);
         Assert.DoesNotContain("shown before all of it was in", r.Stderr, StringComparison.Ordinal);
         Assert.Matches(@"start-up: .*first frame presented \d+ ms, first complete frame presented \d+ ms after process start", r.Stderr);
+    }
+}
+
+/// <summary>Real X input in the window: a class of its own, so its long run goes on beside the other window tests.</summary>
+public sealed class WindowClickTests
+{
+    [SkippableFact]
+    public void A_click_quicker_than_a_frame_on_Play_opens_the_room_choice()
+    {
+        var xvfb = WindowTests.NeedXvfb();
+        Skip.If(ProgramRunner.Which("xdotool") is null, "no xdotool to click in the window; install xdotool to run this test");
+        var dir = ProgramRunner.TempDir();
+
+        // The game runs in the background; once its window is up, xdotool clicks Play (press and release back to
+        // back, well inside one frame) at its place in the 1200 x 800 window.
+        const string script = """
+            "$@" & game=$!
+            window=$(xdotool search --sync --name '^RoboTidy$' | head -n 1)
+            sleep 1.5
+            xdotool mousemove --window "$window" 332 387 click 1
+            wait "$game"
+            """;
+        var r = ProgramRunner.Run(
+            new[] { "--frames", "600", "--mute", "--verbose", "--ads", "off", "--data-dir", dir },
+            wrapper: xvfb,
+            wrapperArgs: new[] { "-a", "-s", WindowTests.Screen, "bash", "-c", script, "robotidy" },
+            timeoutMs: 120_000);
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+
+        // The room choice writes the player's progress to the log as it opens: 0 for a new player.
+        Assert.Contains("0", r.Stderr.Split('\n', StringSplitOptions.TrimEntries));
     }
 }

@@ -124,6 +124,7 @@ public static class DesktopHost
     {
         var pacer = new FramePacer();
         var cap = new FrameCap(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+        var capFrames = WindowProbe.FrameCapAllowed;
         var monitor = Raylib.GetCurrentMonitor();
         long frames = 0;
         using var input = RaylibWindowInput.Open(world.Log);
@@ -179,7 +180,10 @@ public static class DesktopHost
             Raylib.EndDrawing();
             probe?.Presented(start, stepped, submitted, Stopwatch.GetTimestamp(), world, renderer);
             icon.ApplyWhenReady(world.Log);
-            cap.Presented();
+            if (capFrames)
+            {
+                cap.Presented();
+            }
         }
 
         probe?.Finish(world, renderer, cap);

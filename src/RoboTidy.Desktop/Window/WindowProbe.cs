@@ -20,6 +20,8 @@ namespace RoboTidy.Desktop.Window;
 /// pauses.</item>
 /// <item><c>ROBOTIDY_MEMORY=1</c>: prints the memory in use at the end (resident set, managed heap, textures).</item>
 /// <item><c>ROBOTIDY_PROBE_SCRIPT=FILE</c>: plays a script while the window runs (<see cref="ProbeScript"/>).</item>
+/// <item><c>ROBOTIDY_FRAME_CAP=off</c>: no frame cap where the display does not pace presents (the window draws as
+/// fast as it can, as tests that play a number of frames want).</item>
 /// <item><c>ROBOTIDY_MSAA=4</c>: opens the window with the 4x multisampling hint (off by default: the art is
 /// antialiased when it is rasterised, and under software GL the hint halves the frame rate).</item>
 /// </list>
@@ -64,6 +66,9 @@ internal sealed class WindowProbe
 
     /// <summary>Whether the window should open with the 4x multisampling hint (ROBOTIDY_MSAA=4).</summary>
     public static bool UseMsaa => Environment.GetEnvironmentVariable("ROBOTIDY_MSAA") == "4";
+
+    /// <summary>Whether frames may be capped at the display's refresh rate (not with ROBOTIDY_FRAME_CAP=off).</summary>
+    public static bool FrameCapAllowed => Environment.GetEnvironmentVariable("ROBOTIDY_FRAME_CAP") != "off";
 
     /// <summary>True once the probe has what it wanted and the loop should end.</summary>
     public bool Done { get; private set; }
