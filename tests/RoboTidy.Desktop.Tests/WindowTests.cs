@@ -11,6 +11,18 @@ public sealed class WindowTests
         return xvfb!;
     }
 
+    /// <summary>
+    /// Plays the game for some frames in a window under Xvfb, started in the background by a bash script ("$@" is
+    /// the game) that acts on the window with xdotool; gives the script's and the game's output.
+    /// </summary>
+    internal static ProgramRunner.Result RunWithXdotool(string script, params string[] args)
+    {
+        var xvfb = NeedXvfb();
+        Skip.If(ProgramRunner.Which("xdotool") is null, "no xdotool to act in the window; install xdotool to run this test");
+        var all = args.Concat(new[] { "--mute", "--ads", "off", "--data-dir", ProgramRunner.TempDir() });
+        return ProgramRunner.Run(all, wrapper: xvfb, wrapperArgs: new[] { "-a", "-s", Screen, "bash", "-c", script, "robotidy" }, timeoutMs: 120_000);
+    }
+
     [SkippableFact]
     public void Frames_alone_play_that_many_frames_in_the_window_and_exit()
     {
@@ -55,16 +67,24 @@ public sealed class InteractiveWindowTests
     }
 }
 
-/// <summary>Real X input in the window: a class of its own, so its long run goes on beside the other window tests.</summary>
+/// <summary>Real X input in the window: a class of its own, so its long runs go on beside the other window tests.</summary>
 public sealed class WindowClickTests
 {
+    /// <summary>
+    /// Plays the game for some frames in a window under Xvfb, started in the background by a bash script ("$@" is
+    /// the game) that acts on the window with xdotool; gives the script's and the game's output.
+    /// </summary>
+    internal static ProgramRunner.Result RunWithXdotool(string script, params string[] args)
+    {
+        var xvfb = WindowTests.NeedXvfb();
+        Skip.If(ProgramRunner.Which("xdotool") is null, "no xdotool to act in the window; install xdotool to run this test");
+        var all = args.Concat(new[] { "--mute", "--ads", "off", "--data-dir", ProgramRunner.TempDir() });
+        return ProgramRunner.Run(all, wrapper: xvfb, wrapperArgs: new[] { "-a", "-s", WindowTests.Screen, "bash", "-c", script, "robotidy" }, timeoutMs: 120_000);
+    }
+
     [SkippableFact]
     public void A_click_quicker_than_a_frame_on_Play_opens_the_room_choice()
     {
-        var xvfb = WindowTests.NeedXvfb();
-        Skip.If(ProgramRunner.Which("xdotool") is null, "no xdotool to click in the window; install xdotool to run this test");
-        var dir = ProgramRunner.TempDir();
-
         // The game runs in the background; once its window is up, xdotool clicks Play (press and release back to
         // back, well inside one frame) at its place in the 1200 x 800 window.
         const string script = """
@@ -74,15 +94,44 @@ public sealed class WindowClickTests
             xdotool mousemove --window "$window" 332 387 click 1
             wait "$game"
             """;
-        var r = ProgramRunner.Run(
-            new[] { "--frames", "600", "--mute", "--verbose", "--ads", "off", "--data-dir", dir },
-            wrapper: xvfb,
-            wrapperArgs: new[] { "-a", "-s", WindowTests.Screen, "bash", "-c", script, "robotidy" },
-            timeoutMs: 120_000);
+        var r = RunWithXdotool(script, "--frames", "600", "--verbose");
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
 
         // The room choice writes the player's progress to the log as it opens: 0 for a new player.
         Assert.Contains("0", r.Stderr.Split('\n', StringSplitOptions.TrimEntries));
+    }
+}
+
+/// <summary>Quick key taps in the window: a class of its own, so it runs beside the click test.</summary>
+public sealed class WindowKeyTapTests
+{
+    [SkippableFact]
+    public void A_tap_of_F11_or_Alt_Enter_quicker_than_a_frame_toggles_fullscreen()
+    {
+        // Each key goes down and up back to back, well inside one frame; the window's size is printed after each.
+        const string script = """
+            "$@" >/dev/null & game=$!
+            window=$(xdotool search --sync --name '^RoboTidy$' | head -n 1)
+            sleep 1.5
+            size() { xdotool getwindowgeometry "$window" | sed -n 's/.*Geometry: //p'; }
+            echo "start $(size)"
+            xdotool key --delay 0 --window "$window" F11
+            sleep 1
+            echo "F11 $(size)"
+            xdotool key --delay 0 --window "$window" alt+Return
+            sleep 1
+            echo "alt+Return $(size)"
+            wait "$game"
+            """;
+        var r = WindowClickTests.RunWithXdotool(script, "--frames", "480");
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        var sizes = r.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(l => l.Split(' ')).Where(p => p.Length == 2).ToDictionary(p => p[0], p => p[1]);
+        Assert.True(sizes.ContainsKey("alt+Return"), r.Stdout);
+        Assert.NotEqual("1600x1100", sizes["start"]);
+        Assert.Equal("1600x1100", sizes["F11"]);
+        Assert.Equal(sizes["start"], sizes["alt+Return"]);
     }
 }

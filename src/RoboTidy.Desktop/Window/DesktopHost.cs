@@ -153,7 +153,11 @@ public static class DesktopHost
 
             var start = Stopwatch.GetTimestamp();
             probe?.BeforeFrame(world, renderer);
-            HandleFullscreenKeys();
+            if (input.TakeFullscreenToggle())
+            {
+                Raylib.ToggleBorderlessWindowed();
+            }
+
             world.ScreenSize = ScreenSize();
             feed.Poll(world.Input);
             var steps = pacer.StepsAt(Raylib.GetTime());
@@ -272,15 +276,6 @@ public static class DesktopHost
 
     /// <summary>The window size in the units of mouse positions (which is what the game's input uses).</summary>
     private static Vector2 ScreenSize() => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-
-    private static void HandleFullscreenKeys()
-    {
-        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
-        {
-            Raylib.ToggleBorderlessWindowed();
-        }
-    }
 
     private static void SyncCursor(World world, ref bool shown)
     {

@@ -10,13 +10,18 @@ namespace RoboTidy.Desktop.Window;
 /// reports it (raylib alone keeps only the state at each poll), and the button's state asked of the X server (on
 /// X11 a release outside the window is not sent to it once the cursor has been hidden during the press, because
 /// hiding it gives up the pointer grab the press began). Without them the button's raylib state stands in for both.
-/// Escape is read from raylib's queue of pressed keys, which keeps a tap between two polls.
+/// The keys it acts on are read from raylib's queue of pressed keys, which keeps a tap between two polls.
 /// </summary>
 internal sealed class RaylibWindowInput : IWindowInput, IDisposable
 {
+    // Raylib's queue of pressed keys holds at most this many keys a poll.
+    private const int KeyQueueSize = 16;
+
     private readonly GlfwButtonTap? _tap;
     private readonly X11Display? _x11;
+    private readonly int[] _pressed = new int[KeyQueueSize];
     private bool _down;
+    private KeyTaps _taps;
 
     private RaylibWindowInput(GlfwButtonTap? tap, X11Display? x11)
     {
@@ -43,15 +48,39 @@ internal sealed class RaylibWindowInput : IWindowInput, IDisposable
 
     public (bool Pressed, bool Released) TakeEscape()
     {
-        // Like the button, a key's raylib state misses a tap between two polls; its queue of pressed keys does not.
-        var pressed = false;
-        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
-        {
-            pressed |= key == (int)KeyboardKey.Escape;
-        }
-
+        HearKeys();
+        var pressed = _taps.Escape;
+        _taps = _taps with { Escape = false };
         var released = Raylib.IsKeyReleased(KeyboardKey.Escape) || (pressed && !Raylib.IsKeyDown(KeyboardKey.Escape));
         return (pressed, released);
+    }
+
+    /// <summary>Whether F11 or Alt+Enter was pressed since the last call, a quick tap included.</summary>
+    public bool TakeFullscreenToggle()
+    {
+        HearKeys();
+        var toggle = _taps.Fullscreen;
+        _taps = _taps with { Fullscreen = false };
+        return toggle;
+    }
+
+    /// <summary>Empties raylib's queue of pressed keys into the taps not taken yet (the queue is read once for all keys).</summary>
+    private void HearKeys()
+    {
+        var n = 0;
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            if (n < _pressed.Length)
+            {
+                _pressed[n++] = key;
+            }
+        }
+
+        if (n > 0)
+        {
+            var altHeld = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+            _taps = _taps.With(KeyTaps.Read(_pressed.AsSpan(0, n), altHeld));
+        }
     }
 
     public int TakeButtonChanges(Span<ButtonChange> into)

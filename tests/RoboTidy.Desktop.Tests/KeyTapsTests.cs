@@ -1,0 +1,33 @@
+using Raylib_cs;
+using RoboTidy.Desktop.Window;
+
+namespace RoboTidy.Desktop.Tests;
+
+/// <summary>Which window keys one poll's queue of pressed keys holds, with and without Alt held at the poll.</summary>
+public sealed class KeyTapsTests
+{
+    public static TheoryData<string, KeyboardKey[], bool, bool, bool> Polls() => new()
+    {
+        // what was pressed, the queue in order, Alt held at the poll, then Escape and the fullscreen toggle
+        { "nothing", [], false, false, false },
+        { "F11", [KeyboardKey.F11], false, false, true },
+        { "Enter alone", [KeyboardKey.Enter], false, false, false },
+        { "Enter while Alt is held", [KeyboardKey.Enter], true, false, true },
+        { "keypad Enter while Alt is held", [KeyboardKey.KpEnter], true, false, true },
+        { "Alt+Enter tapped within the poll, Alt up again", [KeyboardKey.LeftAlt, KeyboardKey.Enter], false, false, true },
+        { "Enter, then Alt", [KeyboardKey.Enter, KeyboardKey.RightAlt], false, false, false },
+        { "Escape and F11", [KeyboardKey.Escape, KeyboardKey.F11], false, true, true },
+        { "Escape among letters", [KeyboardKey.A, KeyboardKey.Escape, KeyboardKey.B], false, true, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Polls))]
+    public void A_poll_of_pressed_keys_reads_as_its_taps(string what, KeyboardKey[] queue, bool altHeld, bool escape, bool fullscreen)
+    {
+        var codes = queue.Select(k => (int)k).ToArray();
+
+        var taps = KeyTaps.Read(codes, altHeld);
+
+        Assert.True(taps == new KeyTaps(escape, fullscreen), $"{what}: {taps}");
+    }
+}
