@@ -13,7 +13,8 @@ public sealed class WindowTests
 
     /// <summary>
     /// Plays the game for some frames in a window under Xvfb, started in the background by a bash script ("$@" is
-    /// the game) that acts on the window with xdotool; gives the script's and the game's output.
+    /// the game) that acts on the window with xdotool; gives the script's and the game's output. The frames run at
+    /// the display's pace here, not as fast as they can, so that the script's waits fall inside the run.
     /// </summary>
     internal static ProgramRunner.Result RunWithXdotool(string script, params string[] args)
     {
@@ -72,14 +73,20 @@ public sealed class WindowClickTests
 {
     /// <summary>
     /// Plays the game for some frames in a window under Xvfb, started in the background by a bash script ("$@" is
-    /// the game) that acts on the window with xdotool; gives the script's and the game's output.
+    /// the game) that acts on the window with xdotool; gives the script's and the game's output. The frames run at
+    /// the display's pace here, not as fast as they can, so that the script's waits fall inside the run.
     /// </summary>
     internal static ProgramRunner.Result RunWithXdotool(string script, params string[] args)
     {
         var xvfb = WindowTests.NeedXvfb();
         Skip.If(ProgramRunner.Which("xdotool") is null, "no xdotool to act in the window; install xdotool to run this test");
         var all = args.Concat(new[] { "--mute", "--ads", "off", "--data-dir", ProgramRunner.TempDir() });
-        return ProgramRunner.Run(all, wrapper: xvfb, wrapperArgs: new[] { "-a", "-s", WindowTests.Screen, "bash", "-c", script, "robotidy" }, timeoutMs: 120_000);
+        return ProgramRunner.Run(
+            all,
+            env: new Dictionary<string, string?> { ["ROBOTIDY_FRAME_CAP"] = null },
+            wrapper: xvfb,
+            wrapperArgs: new[] { "-a", "-s", WindowTests.Screen, "bash", "-c", script, "robotidy" },
+            timeoutMs: 120_000);
     }
 
     [SkippableFact]
@@ -94,7 +101,7 @@ public sealed class WindowClickTests
             xdotool mousemove --window "$window" 332 387 click 1
             wait "$game"
             """;
-        var r = RunWithXdotool(script, "--frames", "600", "--verbose");
+        var r = RunWithXdotool(script, "--frames", "300", "--verbose");
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
 
@@ -124,7 +131,7 @@ public sealed class WindowKeyTapTests
             echo "alt+Return $(size)"
             wait "$game"
             """;
-        var r = WindowClickTests.RunWithXdotool(script, "--frames", "480");
+        var r = WindowClickTests.RunWithXdotool(script, "--frames", "300");
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
         var sizes = r.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
