@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Globalization;
 using RoboTidy.Platform.Diagnostics;
 
 namespace RoboTidy.Platform.Store;
@@ -15,17 +13,8 @@ public sealed class FileIntStore : IIntStore
     /// <summary>The name of the progress file inside the data folder.</summary>
     public const string FileName = "progress.dat";
 
-    private const string TempMarker = ".tmp-";
-
-    /// <summary>Backup names carry the second; this many in one second means something is looping, not a player.</summary>
-    private const int MaxBackupsPerSecond = 1000;
-
-    // Static so that two stores in one process (tests) never pick the same temporary name.
-    private static int s_tempCounter;
-
     private readonly SortedDictionary<string, int> _values;
     private readonly DebugLog _log;
-    private readonly string _directory;
 
     private bool _dirty;
 
@@ -44,7 +33,6 @@ public sealed class FileIntStore : IIntStore
     private FileIntStore(string directory, ProgressFileFormat format, DebugLog log, SortedDictionary<string, int> values)
     {
         _format = format;
-        _directory = directory;
         FilePath = Path.Combine(directory, FileName);
         _log = log;
         _values = values;
@@ -84,7 +72,7 @@ public sealed class FileIntStore : IIntStore
 
         string fullDirectory = Path.GetFullPath(directory);
         var store = new FileIntStore(fullDirectory, format, log, new SortedDictionary<string, int>(StringComparer.Ordinal));
-        store.RemoveStaleTempFiles();
+        AtomicFile.RemoveStaleTemps(store.FilePath);
         store.Load(utcNow);
         return store;
     }
@@ -142,7 +130,7 @@ public sealed class FileIntStore : IIntStore
                 return;
             }
 
-            byte[]? data = ReadLimited(FilePath);
+            byte[]? data = AtomicFile.ReadLimited(FilePath, ProgressFileFormat.MaxFileBytes);
             if (data is null)
             {
                 problem = "file too large";
@@ -169,46 +157,12 @@ public sealed class FileIntStore : IIntStore
         SetAside(problem, utcNow());
     }
 
-    private static byte[]? ReadLimited(string path)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        if (stream.Length > ProgressFileFormat.MaxFileBytes)
-        {
-            return null;
-        }
-
-        var data = new byte[stream.Length];
-        stream.ReadExactly(data);
-        return data;
-    }
-
     private void SetAside(string problem, DateTime utcNow)
     {
-        string stem = FilePath + ".corrupt-" + utcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
         try
         {
-            for (int n = 0; n < MaxBackupsPerSecond; n++)
-            {
-                string backup = n == 0 ? stem : stem + "-" + n.ToString(CultureInfo.InvariantCulture);
-                if (File.Exists(backup) || Directory.Exists(backup))
-                {
-                    continue;
-                }
-
-                try
-                {
-                    File.Move(FilePath, backup, overwrite: false);
-                }
-                catch (IOException) when (File.Exists(backup))
-                {
-                    continue; // Someone took the name between the check and the move.
-                }
-
-                _log.Write($"progress file {FilePath} was unreadable ({problem}); starting fresh, the old file was kept as {backup}");
-                return;
-            }
-
-            throw new IOException($"every backup name up to {stem}-{MaxBackupsPerSecond - 1} is taken");
+            string backup = AtomicFile.SetAside(FilePath, utcNow);
+            _log.Write($"progress file {FilePath} was unreadable ({problem}); starting fresh, the old file was kept as {backup}");
         }
         catch (Exception e)
         {
@@ -218,137 +172,34 @@ public sealed class FileIntStore : IIntStore
         }
     }
 
-    /// <summary>Deletes temporary files left by a write that was cut short, unless a still-running process owns them.</summary>
-    private void RemoveStaleTempFiles()
-    {
-        try
-        {
-            if (!Directory.Exists(_directory))
-            {
-                return;
-            }
-
-            string prefix = FileName + TempMarker;
-            foreach (string temp in Directory.EnumerateFiles(_directory, prefix + "*"))
-            {
-                if (!OwnedByOtherLiveProcess(Path.GetFileName(temp)[prefix.Length..]))
-                {
-                    TryDelete(temp);
-                }
-            }
-        }
-        catch (Exception)
-        {
-            // Leftovers only waste a few bytes; a folder we cannot list will fail loudly enough on write.
-        }
-    }
-
-    private static bool OwnedByOtherLiveProcess(string suffix)
-    {
-        int dash = suffix.IndexOf('-');
-        if (dash <= 0 || !int.TryParse(suffix.AsSpan(0, dash), NumberStyles.None, CultureInfo.InvariantCulture, out int pid))
-        {
-            return false;
-        }
-
-        if (pid == Environment.ProcessId)
-        {
-            return false; // Only this thread writes our temporaries, and it is not writing now.
-        }
-
-        try
-        {
-            using var process = Process.GetProcessById(pid);
-            return !process.HasExited;
-        }
-        catch (Exception)
-        {
-            return false;
-        }
-    }
-
     private void TryWrite()
     {
         WriteAttempts++;
-        string? temp = null;
-        try
+        byte[] content = _format.Encode(_values);
+        if (content.Length > ProgressFileFormat.MaxFileBytes)
         {
-            byte[] content = _format.Encode(_values);
-            if (content.Length > ProgressFileFormat.MaxFileBytes)
-            {
-                // Written, it would be set aside as damaged at the next start, and every value with it.
-                _waitForChange = true;
-                _lastWriteFailed = true;
-                _log.WriteOnce($"could not save progress file {FilePath} (the values would take more than the {ProgressFileFormat.MaxFileBytes} bytes "
-                    + "the game reads back); the file on disk is kept as it was, and this session's progress is kept in memory only");
-                return;
-            }
-
-            Directory.CreateDirectory(_directory);
-
-            using (var stream = CreateTemp(out temp))
-            {
-                stream.Write(content);
-                BeforeTempFlush?.Invoke(temp);
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(temp, FilePath, overwrite: true);
-            temp = null;
-            _ = DirectorySync.TrySync(_directory);
-
-            _dirty = false;
-            WriteCount++;
-            if (_lastWriteFailed)
-            {
-                _lastWriteFailed = false;
-                _log.WriteOnce($"progress file {FilePath} saved again after an earlier failure");
-            }
-        }
-        catch (Exception e)
-        {
-            if (temp is not null)
-            {
-                TryDelete(temp);
-            }
-
+            // Written, it would be set aside as damaged at the next start, and every value with it.
             _waitForChange = true;
             _lastWriteFailed = true;
-
-            // The temporary name changes every attempt; keep it out of the text so WriteOnce can recognise a repeat.
-            string reason = temp is null ? e.Message : e.Message.Replace(temp, FilePath + TempMarker + "*", StringComparison.Ordinal);
-            _log.WriteOnce($"could not save progress file {FilePath} ({reason}); progress is kept in memory and saving is tried again at the next change and when the game ends");
+            _log.WriteOnce($"could not save progress file {FilePath} (the values would take more than the {ProgressFileFormat.MaxFileBytes} bytes "
+                + "the game reads back); the file on disk is kept as it was, and this session's progress is kept in memory only");
+            return;
         }
-    }
 
-    private FileStream CreateTemp(out string temp)
-    {
-        // CreateNew never reuses or follows an existing file; a name still taken (a leftover from a process that had
-        // our pid) just moves on to the next number.
-        for (int tries = 0; ; tries++)
+        if (!AtomicFile.TryWrite(FilePath, content, out string? problem, BeforeTempFlush))
         {
-            int n = Interlocked.Increment(ref s_tempCounter);
-            temp = FilePath + TempMarker + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "-" +
-                n.ToString(CultureInfo.InvariantCulture);
-            try
-            {
-                return new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
-            }
-            catch (IOException) when (tries < 10 && File.Exists(temp))
-            {
-            }
+            _waitForChange = true;
+            _lastWriteFailed = true;
+            _log.WriteOnce($"could not save progress file {FilePath} ({problem}); progress is kept in memory and saving is tried again at the next change and when the game ends");
+            return;
         }
-    }
 
-    private static void TryDelete(string path)
-    {
-        try
+        _dirty = false;
+        WriteCount++;
+        if (_lastWriteFailed)
         {
-            File.Delete(path);
-        }
-        catch (Exception)
-        {
-            // Nothing more to do; the next Open sweeps leftovers.
+            _lastWriteFailed = false;
+            _log.WriteOnce($"progress file {FilePath} saved again after an earlier failure");
         }
     }
 }
