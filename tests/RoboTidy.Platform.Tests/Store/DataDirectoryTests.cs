@@ -16,12 +16,14 @@ public class DataDirectoryTests
         string? profile,
         string? localAppDataFolder,
         string? localAppDataVariable,
-        string? xdgState = null)
+        string? xdgState = null,
+        string? xdgConfig = null)
     {
         var variables = new Dictionary<string, string?>
         {
             ["XDG_DATA_HOME"] = Host(xdg),
             ["XDG_STATE_HOME"] = Host(xdgState),
+            ["XDG_CONFIG_HOME"] = Host(xdgConfig),
             ["HOME"] = Host(home),
             ["LOCALAPPDATA"] = Host(localAppDataVariable),
         };

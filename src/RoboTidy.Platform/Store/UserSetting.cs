@@ -1,0 +1,67 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace RoboTidy.Platform.Store;
+
+/// <summary>What a user setting holds.</summary>
+public enum SettingKind
+{
+    /// <summary>On or off; true or false in the file.</summary>
+    Toggle,
+
+    /// <summary>A whole number in a range.</summary>
+    Number,
+
+    /// <summary>A whole number in a range, or nothing yet (such as a window position never saved).</summary>
+    OptionalNumber,
+}
+
+/// <summary>One user setting: its name (in the file and in automation), its kind, its default and, for numbers, its range.</summary>
+public sealed record UserSetting(string Name, SettingKind Kind, int Default, int Min, int Max)
+{
+    public static UserSetting Toggle(string name, bool on) => new(name, SettingKind.Toggle, on ? 1 : 0, 0, 1);
+
+    public static UserSetting Number(string name, int @default, int min, int max) => new(name, SettingKind.Number, @default, min, max);
+
+    public static UserSetting OptionalNumber(string name, int min, int max) => new(name, SettingKind.OptionalNumber, 0, min, max);
+
+    /// <summary>The value a fresh setting has: the default, or nothing for an optional number.</summary>
+    public int? Initial => Kind == SettingKind.OptionalNumber ? null : Default;
+
+    /// <summary>What a value must be, as an error message says it.</summary>
+    public string Expected => Kind switch
+    {
+        SettingKind.Toggle => "true or false",
+        SettingKind.Number => $"a whole number from {Min} to {Max}",
+        _ => $"a whole number from {Min} to {Max}, or null",
+    };
+
+    /// <summary>Whether a value fits this setting.</summary>
+    public bool Accepts(int? value) => value is { } v ? v >= Min && v <= Max : Kind == SettingKind.OptionalNumber;
+
+    /// <summary>Reads a JSON value for this setting; false when it does not fit (wrong type, a fraction, out of range).</summary>
+    public bool TryRead(JsonElement e, out int? value)
+    {
+        value = null;
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.True or JsonValueKind.False when Kind == SettingKind.Toggle:
+                value = e.ValueKind == JsonValueKind.True ? 1 : 0;
+                return true;
+            case JsonValueKind.Number when Kind != SettingKind.Toggle && e.TryGetInt32(out var n):
+                value = n;
+                return Accepts(n);
+            case JsonValueKind.Null when Kind == SettingKind.OptionalNumber:
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>A value as automation and the file show it: a boolean, a number, or null.</summary>
+    public object? Show(int? value) => Kind == SettingKind.Toggle ? value == 1 : value;
+
+    /// <summary>A value in a log line.</summary>
+    public string Say(int? value) => Kind == SettingKind.Toggle ? (value == 1 ? "true" : "false")
+        : value?.ToString(CultureInfo.InvariantCulture) ?? "null";
+}
