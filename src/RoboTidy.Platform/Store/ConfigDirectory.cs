@@ -14,19 +14,6 @@ public static class ConfigDirectory
     /// <exception cref="InvalidOperationException">No absolute home folder could be found; the message says to pass --data-dir.</exception>
     public static string Resolve(string appName, string? dataDirOverride) => Resolve(appName, dataDirOverride, HostEnvironment.Current);
 
-    internal static string Resolve(string appName, string? dataDirOverride, HostEnvironment host)
-    {
-        ArgumentException.ThrowIfNullOrWhiteSpace(appName);
-        if (dataDirOverride is not null)
-        {
-            return DataDirectory.Resolve(dataDirOverride, host);
-        }
-
-        return host.Os switch
-        {
-            HostOs.Windows => Path.Combine(HostFolders.LocalAppData(host), appName),
-            HostOs.MacOS => Path.Combine(HostFolders.Home(host), "Library", "Application Support", appName),
-            _ => Path.Combine(HostFolders.XdgHome(host, "XDG_CONFIG_HOME", ".config"), appName.ToLowerInvariant()),
-        };
-    }
+    internal static string Resolve(string appName, string? dataDirOverride, HostEnvironment host) =>
+        HostFolders.ForApp(host, appName, dataDirOverride, "XDG_CONFIG_HOME", [".config"], ["Library", "Application Support"]);
 }

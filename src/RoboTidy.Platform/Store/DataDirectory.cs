@@ -14,24 +14,6 @@ public static class DataDirectory
     /// <exception cref="InvalidOperationException">No absolute home folder could be found; the message says to pass --data-dir.</exception>
     public static string Resolve(string appName, string? overrideDir) => Resolve(appName, overrideDir, HostEnvironment.Current);
 
-    internal static string Resolve(string appName, string? overrideDir, HostEnvironment host)
-    {
-        ArgumentException.ThrowIfNullOrWhiteSpace(appName);
-        if (overrideDir is not null)
-        {
-            if (string.IsNullOrWhiteSpace(overrideDir))
-            {
-                throw new ArgumentException("--data-dir needs a folder path.", nameof(overrideDir));
-            }
-
-            return Path.GetFullPath(overrideDir);
-        }
-
-        return host.Os switch
-        {
-            HostOs.Windows => Path.Combine(HostFolders.LocalAppData(host), appName),
-            HostOs.MacOS => Path.Combine(HostFolders.Home(host), "Library", "Application Support", appName),
-            _ => Path.Combine(HostFolders.XdgHome(host, "XDG_DATA_HOME", ".local", "share"), appName.ToLowerInvariant()),
-        };
-    }
+    internal static string Resolve(string appName, string? overrideDir, HostEnvironment host) =>
+        HostFolders.ForApp(host, appName, overrideDir, "XDG_DATA_HOME", [".local", "share"], ["Library", "Application Support"]);
 }

@@ -36,6 +36,32 @@ internal static class HostFolders
         return Path.Combine([Home(host), .. defaultUnderHome]);
     }
 
+    /// <summary>
+    /// A per-user folder of an application: the chosen data folder when there is one, else under the XDG variable
+    /// (or its default under the home folder) in lower case on Unix, under the home folder on macOS, and in the local
+    /// application data on Windows.
+    /// </summary>
+    public static string ForApp(HostEnvironment host, string appName, string? dataDirOverride, string xdgVariable, string[] xdgDefault, string[] macUnderHome)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(appName);
+        if (dataDirOverride is not null)
+        {
+            if (string.IsNullOrWhiteSpace(dataDirOverride))
+            {
+                throw new ArgumentException("--data-dir needs a folder path.", nameof(dataDirOverride));
+            }
+
+            return Path.GetFullPath(dataDirOverride);
+        }
+
+        return host.Os switch
+        {
+            HostOs.Windows => Path.Combine(LocalAppData(host), appName),
+            HostOs.MacOS => Path.Combine([Home(host), .. macUnderHome, appName]),
+            _ => Path.Combine(XdgHome(host, xdgVariable, xdgDefault), appName.ToLowerInvariant()),
+        };
+    }
+
     public static string Home(HostEnvironment host) =>
         RequireAbsolute(FirstAbsolute(host.GetVariable("HOME"), host.GetFolder(Environment.SpecialFolder.UserProfile)), "HOME");
 

@@ -13,19 +13,6 @@ public static class StateDirectory
     /// <exception cref="InvalidOperationException">No absolute home folder could be found; the message says to pass --data-dir.</exception>
     public static string Resolve(string appName, string? dataDirOverride) => Resolve(appName, dataDirOverride, HostEnvironment.Current);
 
-    internal static string Resolve(string appName, string? dataDirOverride, HostEnvironment host)
-    {
-        ArgumentException.ThrowIfNullOrWhiteSpace(appName);
-        if (dataDirOverride is not null)
-        {
-            return DataDirectory.Resolve(appName, dataDirOverride, host);
-        }
-
-        return host.Os switch
-        {
-            HostOs.Windows => Path.Combine(HostFolders.LocalAppData(host), appName),
-            HostOs.MacOS => Path.Combine(HostFolders.Home(host), "Library", "Logs", appName),
-            _ => Path.Combine(HostFolders.XdgHome(host, "XDG_STATE_HOME", ".local", "state"), appName.ToLowerInvariant()),
-        };
-    }
+    internal static string Resolve(string appName, string? dataDirOverride, HostEnvironment host) =>
+        HostFolders.ForApp(host, appName, dataDirOverride, "XDG_STATE_HOME", [".local", "state"], ["Library", "Logs"]);
 }
