@@ -7,6 +7,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using RoboTidy.Platform.Input;
 using RoboTidy.Platform.Scene;
+using RoboTidy.Platform.Shell;
 using RoboTidy.Platform.Store;
 using static RoboTidy.Platform.Automation.RequestArgs;
 
@@ -21,7 +22,7 @@ public sealed class AutomationDriver
     private static readonly string[] Commands =
     [
         "step", "scene", "object", "objects", "tagged", "with", "press", "move", "release", "click", "key", "prefs",
-        "game", "call", "log", "events", "ads", "quit",
+        "game", "call", "log", "events", "ads", "settings", "quit",
     ];
 
     // The answers go down a pipe to a tool, not into a web page, so only what JSON itself needs is escaped.
@@ -49,6 +50,11 @@ public sealed class AutomationDriver
         world.Events.Recording = true;
         world.Log.KeepLines = true;
     }
+
+    private ShellLayer? Shell => _hooks.Shell;
+
+    /// <summary>Where input goes: through the shell when there is one, else straight to the game.</summary>
+    private PointerInput Input => Shell?.Input ?? _world.Input;
 
     /// <summary>Set once the run is over: "quit" was asked, or the game quit the application.</summary>
     public bool Finished { get; private set; }
@@ -165,6 +171,7 @@ public sealed class AutomationDriver
             case "scene":
                 w.WriteString("scene", _world.SceneName);
                 w.WriteNumber("frame", _world.Frame);
+                w.WriteBoolean("pause", Shell?.GameHeld ?? false);
                 break;
             case "object":
                 ObjectNamed(req, w);
@@ -214,6 +221,9 @@ public sealed class AutomationDriver
             case "ads":
                 Ads(req, w);
                 break;
+            case "settings":
+                Settings(req, w);
+                break;
             case "quit":
                 Finished = true;
                 break;
@@ -243,7 +253,14 @@ public sealed class AutomationDriver
         {
             try
             {
-                _world.Step();
+                if (Shell is { } shell)
+                {
+                    shell.Step();
+                }
+                else
+                {
+                    _world.Step();
+                }
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
@@ -263,7 +280,9 @@ public sealed class AutomationDriver
     private void ObjectNamed(JsonElement req, Utf8JsonWriter w)
     {
         var name = RequiredString(req, "object", "name");
-        var obj = _world.AllObjects().FirstOrDefault(o => o.name == name) ?? throw NoObject(name);
+        var obj = _world.AllObjects().FirstOrDefault(o => o.name == name)
+            ?? Shell?.Overlay.AllObjects().FirstOrDefault(o => o.name == name)
+            ?? throw NoObject(name);
         w.WritePropertyName("object");
         ObjectStateWriter.Write(w, obj);
     }
@@ -279,9 +298,12 @@ public sealed class AutomationDriver
         w.WriteEndArray();
     }
 
-    /// <summary>The object a press or call means: the first active one by that name, else the first in the hierarchy.</summary>
+    /// <summary>
+    /// The object a press or call means: the first active one by that name, else the first in the hierarchy; in the
+    /// game, else in the shell's overlay.
+    /// </summary>
     private GameObject Target(string name) =>
-        _world.NameIndex.First(name) ?? _world.AllObjects().FirstOrDefault(o => o.name == name) ?? throw NoObject(name);
+        _world.NameIndex.First(name) ?? _world.AllObjects().FirstOrDefault(o => o.name == name) ?? Shell?.Named(name) ?? throw NoObject(name);
 
     private static RequestException NoObject(string name) => new($"no object named '{name}'");
 
@@ -297,7 +319,7 @@ public sealed class AutomationDriver
     private void Click(JsonElement req, Utf8JsonWriter w)
     {
         var (world, screen) = PressPoint(req, "click");
-        var hit = _world.PressTarget(screen)?.name;
+        var hit = PressTarget(screen)?.name;
         Enqueue(InputEventKind.PointerDown, screen);
         RunFrames(1);
         if (!_world.App.QuitRequested)
@@ -322,7 +344,7 @@ public sealed class AutomationDriver
 
     private void Release(Utf8JsonWriter w)
     {
-        var screen = _pointer ?? _world.Input.mousePosition;
+        var screen = _pointer ?? Shell?.Pointer ?? _world.Input.mousePosition;
         Enqueue(InputEventKind.PointerUp, screen);
         w.WritePropertyName("world");
         JsonValues.WriteVector(w, ToWorld(screen));
@@ -334,7 +356,7 @@ public sealed class AutomationDriver
         var key = Enum.GetValues<Key>().Cast<Key?>().FirstOrDefault(k => string.Equals(k.ToString(), name, StringComparison.OrdinalIgnoreCase))
             ?? throw new RequestException($"unknown key '{name}'; the keys are {string.Join(", ", Enum.GetNames<Key>().Select(n => n.ToLowerInvariant()))}");
         var down = OptionalBool(req, "down") ?? true;
-        _world.Input.Enqueue(new InputEvent(down ? InputEventKind.KeyDown : InputEventKind.KeyUp, _pointer ?? _world.Input.mousePosition, key));
+        Input.Enqueue(new InputEvent(down ? InputEventKind.KeyDown : InputEventKind.KeyUp, _pointer ?? _world.Input.mousePosition, key));
     }
 
     /// <summary>The world point and screen point of a press: the centre of a named object's hit area, or a given point.</summary>
@@ -354,19 +376,29 @@ public sealed class AutomationDriver
         }
 
         var name = RequiredString(req, command, "name");
-        var centre = _world.HitCentre(Target(name)) ?? throw new RequestException($"object '{name}' has no hit area");
+        var target = Target(name);
+        if (target.World != _world)
+        {
+            // An object of the shell's overlay: its own view gives the screen point, the game's camera the world point.
+            var at = ShellLayer.ScreenCentre(target) ?? throw new RequestException($"object '{name}' has no hit area");
+            return (ToWorld(at), at);
+        }
+
+        var centre = _world.HitCentre(target) ?? throw new RequestException($"object '{name}' has no hit area");
         return (centre, ToScreen(centre));
     }
 
     private void Enqueue(InputEventKind kind, Vector2 screen)
     {
-        _world.Input.Enqueue(new InputEvent(kind, screen));
+        Input.Enqueue(new InputEvent(kind, screen));
         _pointer = screen;
     }
 
+    private GameObject? PressTarget(Vector2 screen) => Shell?.PressTarget(screen) ?? _world.PressTarget(screen);
+
     private void WriteHit(Utf8JsonWriter w, Vector2 world, Vector2 screen)
     {
-        w.WriteString("hit", _world.PressTarget(screen)?.name);
+        w.WriteString("hit", PressTarget(screen)?.name);
         w.WritePropertyName("world");
         JsonValues.WriteVector(w, world);
     }
@@ -595,10 +627,61 @@ public sealed class AutomationDriver
         }
     }
 
+    // ---- Settings ----
+
+    private void Settings(JsonElement req, Utf8JsonWriter w)
+    {
+        var settings = Shell?.Settings ?? throw new RequestException("this run has no settings");
+        if (TryGet(req, "set", out var set))
+        {
+            // Everything is checked before anything is written, so a bad request leaves the settings as they were.
+            var writes = ReadSettingWrites(settings, set);
+            foreach (var (setting, value) in writes)
+            {
+                settings.Set(setting, value);
+            }
+
+            settings.Save();
+        }
+
+        w.WriteStartObject("settings");
+        foreach (var (name, value) in settings.Snapshot())
+        {
+            w.WritePropertyName(name);
+            JsonValues.Write(w, value);
+        }
+
+        w.WriteEndObject();
+    }
+
+    private static List<(UserSetting Setting, int? Value)> ReadSettingWrites(UserSettings settings, JsonElement set)
+    {
+        if (set.ValueKind != JsonValueKind.Object)
+        {
+            throw new RequestException($"\"set\" must be an object of settings and values, such as {{\"mute\":true}}, not {Describe(set)}");
+        }
+
+        var writes = new List<(UserSetting, int?)>();
+        foreach (var p in set.EnumerateObject())
+        {
+            var setting = settings.Find(p.Name)
+                ?? throw new RequestException($"there is no setting '{p.Name}'; the settings are {string.Join(", ", settings.Table.Select(s => s.Name))}; nothing was written");
+            if (!setting.TryRead(p.Value, out var value))
+            {
+                throw new RequestException($"'{p.Name}' takes {setting.Expected}, not {Describe(p.Value)}; nothing was written");
+            }
+
+            writes.Add((setting, value));
+        }
+
+        return writes;
+    }
+
     // ---- Endings ----
 
     private void FlushStore()
     {
+        Shell?.Settings?.Save();
         try
         {
             _world.Store.Flush();

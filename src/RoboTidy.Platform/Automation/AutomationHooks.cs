@@ -1,3 +1,5 @@
+using RoboTidy.Platform.Shell;
+
 namespace RoboTidy.Platform.Automation;
 
 /// <summary>Hooks the driver needs from the game and the ad layer, none of which the platform knows.</summary>
@@ -14,4 +16,10 @@ public sealed record AutomationHooks
 
     /// <summary>Closes the advert on screen as its close button would; returns whether one was showing.</summary>
     public Func<bool>? CloseAdvert { get; init; }
+
+    /// <summary>
+    /// The program's shell around the game, when it has one: input goes through it, "step" steps it (so a held game
+    /// does not move), "scene" says whether the game is paused, and "settings" reads and writes its settings.
+    /// </summary>
+    public ShellLayer? Shell { get; init; }
 }

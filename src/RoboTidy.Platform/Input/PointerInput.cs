@@ -2,10 +2,23 @@ using System.Numerics;
 
 namespace RoboTidy.Platform.Input;
 
-/// <summary>The keys the game listens to.</summary>
+/// <summary>The keys the game and its shell listen to (a gamepad's buttons arrive as these too).</summary>
 public enum Key
 {
     Escape,
+    Tab,
+
+    /// <summary>Either shift key, held with Tab to go back.</summary>
+    Shift,
+    Up,
+    Down,
+    Left,
+    Right,
+    Enter,
+    Space,
+
+    /// <summary>The mute key.</summary>
+    M,
 }
 
 /// <summary>What happened to the pointer or a key, queued by the backend and handled at the start of a frame.</summary>

@@ -270,28 +270,50 @@ internal sealed class PointerRouter
         return UiContains(obj, world) ? obj : null;
     }
 
-    private bool UiContains(GameObject obj, Vector2 world)
+    private bool UiContains(GameObject obj, Vector2 world) => RectContains(obj, UiHitSize(obj), world);
+
+    /// <summary>The size in local units of the rectangle a press on this user-interface object lands in (zero: none).</summary>
+    private Vector2 UiHitSize(GameObject obj)
     {
-        Vector2 size;
         if (obj.GetComponent<Image>() is { enabled: true, raycastTarget: true } img)
         {
-            size = UiSize(img);
-        }
-        else if (obj.GetComponent<Button>() is { enabled: true } && obj.GetComponent<Text>() is { } text)
-        {
-            size = text.size;
-        }
-        else if (obj.GetComponent<Button>() is not null && obj.GetComponent<SpriteRenderer>() is { enabled: true, sprite: not null } sr)
-        {
-            // A button drawn as a sprite is pressable only while its sprite shows (a hint that doubles as the button).
-            size = _world.Sprites.SizeOf(sr.sprite) ?? Vector2.Zero;
-        }
-        else
-        {
-            return false;
+            return UiSize(img);
         }
 
-        return RectContains(obj, size, world);
+        if (obj.GetComponent<Button>() is { enabled: true } && obj.GetComponent<Text>() is { } text)
+        {
+            return text.size;
+        }
+
+        if (obj.GetComponent<Button>() is not null && obj.GetComponent<SpriteRenderer>() is { enabled: true, sprite: not null } sr)
+        {
+            // A button drawn as a sprite is pressable only while its sprite shows (a hint that doubles as the button).
+            return _world.Sprites.SizeOf(sr.sprite) ?? Vector2.Zero;
+        }
+
+        return Vector2.Zero;
+    }
+
+    /// <summary>The world-space box around the rectangle a press on this user-interface object lands in, or null when it has none.</summary>
+    public (Vector2 Centre, Vector2 Size)? HitBox(GameObject obj)
+    {
+        var size = UiHitSize(obj);
+        if (size.X <= 0 || size.Y <= 0)
+        {
+            return null;
+        }
+
+        var m = obj.transform.LocalToWorld;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (var i = 0; i < 4; i++)
+        {
+            var corner = Vector2.Transform(new Vector2((i & 1) == 0 ? -size.X / 2f : size.X / 2f, (i & 2) == 0 ? -size.Y / 2f : size.Y / 2f), m);
+            min = Vector2.Min(min, corner);
+            max = Vector2.Max(max, corner);
+        }
+
+        return ((min + max) / 2f, max - min);
     }
 
     internal Vector2 UiSize(Image img) =>

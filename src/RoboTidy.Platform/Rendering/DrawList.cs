@@ -15,6 +15,9 @@ public enum DrawKind : byte
 
     /// <summary>Text in the game's font.</summary>
     Text,
+
+    /// <summary>A rounded outline around a rectangle (<see cref="UI.FocusFrame"/>).</summary>
+    Frame,
 }
 
 /// <summary>How a button looks at the moment.</summary>
@@ -57,6 +60,12 @@ public struct DrawItem
 
     /// <summary>True for user-interface items (drawn after the world).</summary>
     public bool Ui;
+
+    /// <summary>A frame's band width in world units.</summary>
+    public float Thickness;
+
+    /// <summary>A frame's corner rounding, 0 to 1.</summary>
+    public float Roundness;
 }
 
 /// <summary>An object's world placement, computed once per build from its parent's: centre, z angle, x/y scale.</summary>
@@ -111,6 +120,12 @@ public sealed class DrawList
 
     /// <summary>The camera's background colour of the last build.</summary>
     public Color Background { get; private set; } = Color.Black;
+
+    /// <summary>
+    /// The player asked for less motion: sprite animations draw still (a glow stays lit at a steady strength) and
+    /// only every other particle of a burst is drawn. Only the drawing changes; the objects and their states do not.
+    /// </summary>
+    public bool ReduceMotion { get; set; }
 
     public void Build(World world)
     {
@@ -284,8 +299,11 @@ public sealed class DrawList
 
     private void AddParticles(ParticleEffect pe)
     {
-        foreach (ref readonly var p in pe.Alive)
+        var every = ReduceMotion ? 2 : 1;
+        var alive = pe.Alive;
+        for (var i = 0; i < alive.Length; i += every)
         {
+            ref readonly var p = ref alive[i];
             var life = p.Age / p.Life;
             var alpha = life < 0.15f ? life / 0.15f : 1f - ((life - 0.15f) / 0.85f);
             _world.Add(new DrawItem
@@ -401,6 +419,22 @@ public sealed class DrawList
                 Animate(obj, ref item);
                 _ui.Add(item);
             }
+            else if (c is FocusFrame frame)
+            {
+                _ui.Add(new DrawItem
+                {
+                    Kind = DrawKind.Frame,
+                    Center = _place.Centre,
+                    Size = Vector2.Abs(frame.size * _place.Scale),
+                    Angle = _place.Angle,
+                    Color = frame.color,
+                    Outline = frame.outline,
+                    Thickness = frame.thickness * MathF.Abs(_place.Scale.Y),
+                    Roundness = Math.Clamp(frame.roundness, 0f, 1f),
+                    Fill = 1f,
+                    Ui = true,
+                });
+            }
         }
 
         var children = t.Children;
@@ -417,7 +451,7 @@ public sealed class DrawList
         {
             if (comps[i] is SpriteAnimation { enabled: true, IsRemoved: false } anim)
             {
-                var (dy, s, glow, angle) = anim.Sample(_world_!.Time);
+                var (dy, s, glow, angle) = ReduceMotion ? anim.Still : anim.Sample(_world_!.Time);
                 item.Center.Y += dy / SpriteRenderer.WorldPixelsPerUnit;
                 item.Size *= s;
                 item.FontSize *= s;

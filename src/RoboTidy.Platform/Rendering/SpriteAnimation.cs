@@ -24,6 +24,9 @@ public sealed class SpriteAnimation : Component
 
     public float period { get; set; } = 1f;
 
+    /// <summary>How the animation draws when the player asked for less motion: in place, a glow lit steadily.</summary>
+    public (float OffsetY, float Scale, float Glow, float Angle) Still => (0f, 1f, kind == AnimationKind.Glow ? amount * 0.75f : 0f, 0f);
+
     /// <summary>The draw offset (reference pixels), scale factor and glow strength for game time in seconds.</summary>
     public (float OffsetY, float Scale, float Glow, float Angle) Sample(double seconds)
     {

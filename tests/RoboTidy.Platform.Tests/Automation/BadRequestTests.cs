@@ -32,7 +32,7 @@ public sealed class BadRequestTests
     [InlineData("""{"cmd":"press","world":["a","b"]}""", "two numbers")]
     [InlineData("""{"cmd":"click","name":"plain"}""", "object 'plain' has no hit area")]
     [InlineData("""{"cmd":"move"}""", "needs \"world\"")]
-    [InlineData("""{"cmd":"key","key":"space"}""", "unknown key 'space'")]
+    [InlineData("""{"cmd":"key","key":"capslock"}""", "unknown key 'capslock'")]
     [InlineData("""{"cmd":"key"}""", "needs \"key\"")]
     [InlineData("""{"cmd":"key","key":"escape","down":"yes"}""", "\"down\" must be true or false")]
     [InlineData("""{"cmd":"prefs","set":{"LevelCompleted":1.5}}""", "whole numbers")]

@@ -1,0 +1,319 @@
+using System.Numerics;
+using RoboTidy.Platform.Input;
+using RoboTidy.Platform.Scene;
+using RoboTidy.Platform.UI;
+
+namespace RoboTidy.Platform.Shell;
+
+/// <summary>
+/// Moves a visible focus ring over the buttons a player could click now, in the overlay and in the game, and
+/// presses the one it is on. A button counts while it can click and a click at its centre would reach it, so a
+/// disabled, non-interactable, hidden or covered button (under a dialog's dim, or under an advert) is passed over.
+/// Tab and Shift+Tab go through them in reading order; the arrow keys go to the nearest one that way (on a slider,
+/// Left and Right move the slider instead); Enter and Space press through the same path as a click, so the game
+/// sees an ordinary button click. The first key only shows the ring; using the pointer hides it.
+/// </summary>
+public sealed class FocusNavigator
+{
+    /// <summary>How far the ring stands out around its button, in reference pixels.</summary>
+    private const float Margin = 9f;
+
+    private readonly ShellLayer _layer;
+    private readonly GameObject _ring;
+    private readonly FocusFrame _frame;
+    private readonly List<Target> _targets = new();
+    private bool _refresh;
+    private string? _scene;
+
+    internal FocusNavigator(ShellLayer layer, GameObject ringCanvas)
+    {
+        _layer = layer;
+        _ring = layer.Overlay.CreateObject("FocusRing", ringCanvas, active: false);
+        _frame = _ring.AddComponent<FocusFrame>();
+        _scene = layer.Game.SceneName;
+    }
+
+    /// <summary>The button the ring is on (null before the keyboard is used).</summary>
+    public Button? Focused { get; private set; }
+
+    /// <summary>Whether the ring shows.</summary>
+    public bool Visible { get; private set; }
+
+    /// <summary>
+    /// Forgets the button the ring was on, for a screen that opened or closed; the ring comes back on the first
+    /// button there after the next step when <paramref name="show"/> is set (a screen opened from the keyboard).
+    /// </summary>
+    public void Restart(bool show)
+    {
+        Focused = null;
+        Visible = show;
+        _refresh = true;
+        _ring.SetActive(false);
+    }
+
+    /// <summary>Puts the ring on a button and shows it.</summary>
+    public void Show(Button button)
+    {
+        Focused = button;
+        Visible = true;
+        Place();
+    }
+
+    /// <summary>The buttons the ring can go to now, in Tab order.</summary>
+    public IReadOnlyList<Button> Reachable()
+    {
+        Gather();
+        return _targets.Select(t => t.Button).ToList();
+    }
+
+    internal void PointerUsed()
+    {
+        Visible = false;
+        _ring.SetActive(false);
+    }
+
+    /// <summary>The game got a key (its own dialogs may open or close with it): the ring looks again after the step.</summary>
+    internal void GameTookKey() => _refresh = true;
+
+    internal bool TakeKey(Key key, bool shift)
+    {
+        switch (key)
+        {
+            case Key.Tab:
+                Step(shift ? -1 : 1);
+                return true;
+            case Key.Left or Key.Right when Visible && Focused?.GetComponent<Slider>() is { } slider && FocusStillReachable():
+                slider.Nudge(key == Key.Left ? -1 : 1);
+                return true;
+            case Key.Up:
+                Toward(new Vector2(0f, -1f));
+                return true;
+            case Key.Down:
+                Toward(new Vector2(0f, 1f));
+                return true;
+            case Key.Left:
+                Toward(new Vector2(-1f, 0f));
+                return true;
+            case Key.Right:
+                Toward(new Vector2(1f, 0f));
+                return true;
+            case Key.Enter or Key.Space:
+                PressFocused();
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    internal void AfterStep()
+    {
+        if (_layer.Game.SceneName != _scene)
+        {
+            _scene = _layer.Game.SceneName;
+            Focused = null;
+            _refresh = true;
+        }
+
+        if (!Visible)
+        {
+            _refresh = false;
+            return;
+        }
+
+        if (_refresh || Focused is not { CanClick: true })
+        {
+            _refresh = false;
+            if (!FocusStillReachable())
+            {
+                Gather();
+                Focused = _targets.Count > 0 ? _targets[0].Button : null;
+            }
+        }
+
+        Place();
+    }
+
+    private void PressFocused()
+    {
+        if (!Visible || !FocusStillReachable())
+        {
+            ShowFirstIfNone();
+            return;
+        }
+
+        _layer.Press(Focused!);
+    }
+
+    /// <summary>Tab: the next (or previous) button in reading order; the first key only shows the ring.</summary>
+    private void Step(int by)
+    {
+        if (ShowFirstIfNone())
+        {
+            return;
+        }
+
+        var i = IndexOfFocused();
+        var n = _targets.Count;
+        Show(_targets[i < 0 ? 0 : ((i + by) % n + n) % n].Button);
+    }
+
+    /// <summary>
+    /// An arrow: the nearest button whose centre lies that way (within about 50 degrees of it), favouring those in
+    /// line with the focused one; none that way leaves the ring where it is.
+    /// </summary>
+    private void Toward(Vector2 direction)
+    {
+        if (ShowFirstIfNone())
+        {
+            return;
+        }
+
+        var i = IndexOfFocused();
+        if (i < 0)
+        {
+            Show(_targets[0].Button);
+            return;
+        }
+
+        var from = _targets[i].Centre;
+        Target? best = null;
+        var bestScore = float.MaxValue;
+        foreach (var t in _targets)
+        {
+            var d = t.Centre - from;
+            var along = Vector2.Dot(d, direction);
+            if (along <= 1f)
+            {
+                continue;
+            }
+
+            var across = MathF.Abs((d.X * direction.Y) - (d.Y * direction.X));
+            if (across > along * 1.2f)
+            {
+                continue; // more across than that way: it lies in another direction
+            }
+
+            var score = along + (2f * across);
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = t;
+            }
+        }
+
+        if (best is { } b)
+        {
+            Show(b.Button);
+        }
+    }
+
+    /// <summary>Gathers the targets; when the ring was hidden or its button is gone, shows it on the first and says so.</summary>
+    private bool ShowFirstIfNone()
+    {
+        Gather();
+        if (_targets.Count == 0)
+        {
+            PointerUsed();
+            return true;
+        }
+
+        if (!Visible || IndexOfFocused() < 0)
+        {
+            Show(IndexOfFocused() >= 0 ? Focused! : _targets[0].Button);
+            return true;
+        }
+
+        return false;
+    }
+
+    private int IndexOfFocused() => Focused is null ? -1 : _targets.FindIndex(t => t.Button == Focused);
+
+    private bool FocusStillReachable() =>
+        Focused is { CanClick: true } f && ShellLayer.ScreenCentre(f.gameObject) is { } at && _layer.ButtonReachedAt(at) == f;
+
+    private void Gather()
+    {
+        _targets.Clear();
+        Collect(_layer.Overlay);
+        if (!_layer.GameHeld)
+        {
+            Collect(_layer.Game);
+        }
+
+        _targets.Sort(ReadingOrder);
+    }
+
+    private void Collect(World world)
+    {
+        foreach (var obj in world.AllObjects())
+        {
+            if (obj.GetComponent<Button>() is not { CanClick: true } button || ShellLayer.ScreenCentre(obj) is not { } centre)
+            {
+                continue;
+            }
+
+            if (_layer.ButtonReachedAt(centre) == button)
+            {
+                var (min, max) = ScreenBox(button);
+                _targets.Add(new Target(button, centre, max - min));
+            }
+        }
+    }
+
+    /// <summary>Rows from the top (centres closer than half the lower one's height share a row), left to right in a row.</summary>
+    private static int ReadingOrder(Target a, Target b)
+    {
+        var rowGap = MathF.Min(a.Size.Y, b.Size.Y) / 2f;
+        if (MathF.Abs(a.Centre.Y - b.Centre.Y) > rowGap)
+        {
+            return a.Centre.Y.CompareTo(b.Centre.Y);
+        }
+
+        return a.Centre.X.CompareTo(b.Centre.X);
+    }
+
+    /// <summary>The screen box of a button's hit area (a square around its centre when it has none of its own).</summary>
+    private static (Vector2 Min, Vector2 Max) ScreenBox(Button button)
+    {
+        var obj = button.gameObject;
+        var world = obj.World;
+        var cam = world.MainCamera;
+        var box = world.HitBox(obj) ?? (world.HitCentre(obj) ?? Vector2.Zero, new Vector2(0.64f));
+        var a = cam?.WorldToScreenPoint(box.Centre - (box.Size / 2f)) ?? box.Centre;
+        var b = cam?.WorldToScreenPoint(box.Centre + (box.Size / 2f)) ?? box.Centre;
+        return (Vector2.Min(a, b), Vector2.Max(a, b));
+    }
+
+    /// <summary>Puts the ring round the focused button, in the overlay's reference pixels.</summary>
+    private void Place()
+    {
+        if (!Visible || Focused is null || Focused.gameObject.IsDestroyed || _layer.Overlay.MainCamera is not { } cam)
+        {
+            _ring.SetActive(false);
+            return;
+        }
+
+        var (min, max) = ScreenBox(Focused);
+        var canvas = _ring.transform.parent!;
+        if (!Matrix3x2.Invert(canvas.LocalToWorld, out var toCanvas))
+        {
+            return;
+        }
+
+        var a = ToCanvas(cam, toCanvas, min);
+        var b = ToCanvas(cam, toCanvas, max);
+        var size = Vector2.Abs(b - a) + new Vector2(2f * Margin);
+        _ring.transform.localPosition = new Vector3((a + b) / 2f, 0f);
+        _frame.size = size;
+        _frame.roundness = MathF.Abs(size.X - size.Y) < 0.12f * MathF.Max(size.X, size.Y) ? 1f : 0.4f;
+        _ring.SetActive(true);
+    }
+
+    private static Vector2 ToCanvas(Rendering.Camera cam, Matrix3x2 toCanvas, Vector2 screen)
+    {
+        var w = cam.ScreenToWorldPoint(new Vector3(screen, 0f));
+        return Vector2.Transform(new Vector2(w.X, w.Y), toCanvas);
+    }
+
+    private readonly record struct Target(Button Button, Vector2 Centre, Vector2 Size);
+}

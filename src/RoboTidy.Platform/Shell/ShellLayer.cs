@@ -1,0 +1,271 @@
+using System.Numerics;
+using RoboTidy.Platform.App;
+using RoboTidy.Platform.Diagnostics;
+using RoboTidy.Platform.Input;
+using RoboTidy.Platform.Rendering;
+using RoboTidy.Platform.Scene;
+using RoboTidy.Platform.Store;
+using RoboTidy.Platform.UI;
+
+namespace RoboTidy.Platform.Shell;
+
+/// <summary>
+/// The layer a program runs around its game: a small world of its own, the overlay (pause and settings screens,
+/// captions, the keyboard's focus ring), stepped and drawn above the game every step, which gets the input first
+/// and can hold the game's time. Holding is exact because the game is simply not stepped: its frame counter,
+/// sequences, delayed calls, tweens, fades, particles and clip timings all stand where they were and go on from
+/// there. The overlay is not part of the game, so nothing in it is an object, sound or event of the game.
+/// <para>
+/// One step: the input the backend (or automation) queued in <see cref="Input"/> is routed: a press goes to the
+/// overlay when it lands on something there, else to the game, and its release follows it; pointer moves reach
+/// both; a key goes to the content first, then to the focus navigation (Tab, arrows, Enter, Space), and only what
+/// neither takes reaches the game. Then the content's step, the game's frame unless it is held, and the overlay's.
+/// </para>
+/// </summary>
+public sealed class ShellLayer
+{
+    /// <summary>The overlay's canvas orders: screens above the game's interface, the focus ring above them.</summary>
+    public const int ScreensOrder = 1000;
+
+    private const int RingOrder = 2000;
+
+    private readonly IShellContent _content;
+    private readonly bool[] _taken = new bool[Enum.GetValues<Key>().Length];
+    private World? _pressOwner;
+    private bool _shift;
+    private Vector2? _pointer;
+    private bool _moveWaiting;
+
+    public ShellLayer(World game, IShellContent content)
+    {
+        Game = game;
+        Overlay = new World(new WorldOptions
+        {
+            Log = new DebugLog(game.Log.Echo) { KeepLines = false },
+            Sprites = game.Sprites,
+            Settings = game.Settings,
+            Audio = game.Audio,
+            Store = new MemoryIntStore(),
+        });
+        var eye = Overlay.CreateObject("ShellCamera");
+        eye.tag = "MainCamera";
+        eye.transform.localPosition = new Vector3(0f, 0f, -10f);
+        eye.AddComponent<Camera>();
+        Canvas = Overlay.CreateObject("ShellCanvas");
+        Canvas.AddComponent<Canvas>().sortingOrder = ScreensOrder;
+        var ringCanvas = Overlay.CreateObject("FocusCanvas");
+        ringCanvas.AddComponent<Canvas>().sortingOrder = RingOrder;
+        Focus = new FocusNavigator(this, ringCanvas);
+        Sync();
+        _content = content;
+        content.Build(this);
+    }
+
+    /// <summary>The game's world.</summary>
+    public World Game { get; }
+
+    /// <summary>The shell's own world, drawn above the game's.</summary>
+    public World Overlay { get; }
+
+    /// <summary>The overlay's canvas for screens, in reference pixels like the game's canvases.</summary>
+    public GameObject Canvas { get; }
+
+    /// <summary>Where the backend and automation queue pointer and key events; <see cref="Step"/> routes them.</summary>
+    public PointerInput Input { get; } = new();
+
+    /// <summary>The keyboard's and gamepad's focus on the buttons of the game and the overlay.</summary>
+    public FocusNavigator Focus { get; }
+
+    /// <summary>Whether the game's time is held now.</summary>
+    public bool GameHeld => _content.HoldsGame;
+
+    /// <summary>Whether the player asked for less motion (the renderer draws animations still and fewer particles).</summary>
+    public bool ReduceMotion { get; set; }
+
+    /// <summary>The window's fullscreen switch (the desktop puts its window here; headless it only remembers).</summary>
+    public IWindowMode Window { get; set; } = new HeadlessWindowMode();
+
+    /// <summary>The player's settings the content shows and changes (automation reads and writes them too).</summary>
+    public UserSettings? Settings { get; set; }
+
+    /// <summary>Where the pointer was last seen, in screen pixels (null before any pointer event).</summary>
+    public Vector2? Pointer => _pointer;
+
+    /// <summary>One step: routes the queued input, runs the content's step, the game's frame unless it is held, and the overlay's.</summary>
+    public void Step()
+    {
+        Sync();
+        Route();
+        _content.BeforeStep();
+        if (!_content.HoldsGame)
+        {
+            if (_moveWaiting && _pointer is { } p)
+            {
+                // Moves made while the game was held reach it as one, where the pointer is now.
+                Game.Input.Enqueue(new InputEvent(InputEventKind.PointerMove, p));
+            }
+
+            _moveWaiting = false;
+            Game.Step();
+        }
+
+        Sync();
+        Overlay.Step();
+        Focus.AfterStep();
+    }
+
+    /// <summary>The player pressed the fullscreen key.</summary>
+    public void ToggleFullscreen() => _content.ToggleFullscreen();
+
+    /// <summary>The object a press at a screen point would reach: in the overlay first, then in the game.</summary>
+    public GameObject? PressTarget(Vector2 screen)
+    {
+        Sync();
+        return Overlay.PressTarget(screen) ?? (GameHeld ? null : Game.PressTarget(screen));
+    }
+
+    /// <summary>The first object of that name, active ones first: in the game, else in the overlay (for automation).</summary>
+    public GameObject? Named(string name) =>
+        Game.NameIndex.First(name) ?? Game.AllObjects().FirstOrDefault(o => o.name == name)
+        ?? Overlay.NameIndex.First(name) ?? Overlay.AllObjects().FirstOrDefault(o => o.name == name);
+
+    /// <summary>
+    /// Clicks a button as a player's click would (a press and a release at its centre, in its world's next frame),
+    /// then puts that world's pointer back where it was; false when a click there would not reach it.
+    /// </summary>
+    public bool Press(Button button)
+    {
+        var world = button.World;
+        if (!button.CanClick || ScreenCentre(button.gameObject) is not { } at || ButtonReachedAt(at) != button)
+        {
+            return false;
+        }
+
+        world.Input.Enqueue(new InputEvent(InputEventKind.PointerDown, at));
+        world.Input.Enqueue(new InputEvent(InputEventKind.PointerUp, at));
+        if (_pointer is { } back)
+        {
+            world.Input.Enqueue(new InputEvent(InputEventKind.PointerMove, back));
+        }
+
+        return true;
+    }
+
+    /// <summary>The button a click at a screen point reaches: the overlay's where a press there lands on the overlay, else the game's.</summary>
+    public Button? ButtonReachedAt(Vector2 screen)
+    {
+        if (Overlay.PressTarget(screen) is not null)
+        {
+            return Overlay.ButtonAt(screen);
+        }
+
+        return GameHeld ? null : Game.ButtonAt(screen);
+    }
+
+    /// <summary>The screen point at the centre of an object's hit area (or of the object), in its own world's view.</summary>
+    public static Vector2? ScreenCentre(GameObject obj)
+    {
+        var world = obj.World;
+        var centre = world.HitBox(obj)?.Centre ?? world.HitCentre(obj);
+        if (centre is not { } c)
+        {
+            return null;
+        }
+
+        return world.MainCamera?.WorldToScreenPoint(c) ?? c;
+    }
+
+    /// <summary>Keeps the overlay's view the game's: the same window size and the same letterboxed camera shape.</summary>
+    private void Sync()
+    {
+        Overlay.ScreenSize = Game.ScreenSize;
+        Overlay.Audio = Game.Audio;
+        if (Game.MainCamera is { } cam && Overlay.MainCamera is { } own)
+        {
+            own.orthographicSize = cam.orthographicSize;
+            own.aspect = cam.aspect;
+        }
+    }
+
+    private void Route()
+    {
+        while (Input.TryDequeue(out var e))
+        {
+            switch (e.Kind)
+            {
+                case InputEventKind.PointerMove:
+                    _pointer = e.Position;
+                    Overlay.Input.Enqueue(e);
+                    if (GameHeld)
+                    {
+                        _moveWaiting = true;
+                    }
+                    else
+                    {
+                        Game.Input.Enqueue(e);
+                    }
+
+                    break;
+                case InputEventKind.PointerDown:
+                    _pointer = e.Position;
+                    Focus.PointerUsed();
+                    _pressOwner = Overlay.PressTarget(e.Position) is not null ? Overlay : Game;
+                    _pressOwner.Input.Enqueue(e);
+                    break;
+                case InputEventKind.PointerUp:
+                    _pointer = e.Position;
+                    (_pressOwner ?? Game).Input.Enqueue(e);
+                    _pressOwner = null;
+                    break;
+                case InputEventKind.KeyDown:
+                    KeyDown(e);
+                    break;
+                case InputEventKind.KeyUp:
+                    KeyUp(e);
+                    break;
+            }
+        }
+    }
+
+    private void KeyDown(InputEvent e)
+    {
+        if (e.Key == Key.Shift)
+        {
+            _shift = true;
+            return;
+        }
+
+        var k = (int)e.Key;
+        if (_taken[k])
+        {
+            return; // already down and taken: a repeat
+        }
+
+        if (_content.TakeKey(e.Key) || Focus.TakeKey(e.Key, _shift))
+        {
+            _taken[k] = true;
+            return;
+        }
+
+        Game.Input.Enqueue(e);
+        Focus.GameTookKey();
+    }
+
+    private void KeyUp(InputEvent e)
+    {
+        if (e.Key == Key.Shift)
+        {
+            _shift = false;
+            return;
+        }
+
+        var k = (int)e.Key;
+        if (_taken[k])
+        {
+            _taken[k] = false;
+            return;
+        }
+
+        Game.Input.Enqueue(e);
+    }
+}
