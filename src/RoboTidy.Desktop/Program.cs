@@ -71,6 +71,7 @@ public static class Program
     /// <summary>What the automation driver reads of the game and the simulated adverts.</summary>
     private static AutomationHooks Hooks(BootedGame game) => new()
     {
+        Shell = game.Shell,
         GameState = () => GameSetup.GameState(game.World),
         AdsState = game.Ads.State,
         SetAdsNetwork = game.Ads.SetNetwork,
@@ -79,7 +80,7 @@ public static class Program
 
     private static int RunAutomation(Options options, DebugLog log)
     {
-        var game = Boot.Start(options, log, new RecordingUrlOpener());
+        var game = ShellBoot.Attach(Boot.Start(options, log, new RecordingUrlOpener()), ShellBoot.OpenSettings(options, log));
         var driver = new AutomationDriver(game.World, Hooks(game));
         using var stdout = new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = false };
         var code = driver.Run(Console.In, stdout);
@@ -120,12 +121,13 @@ public static class Program
         // thread, which steps it. A problem with the content is reported the same way, once the window code asks.
         var content = Boot.FindContent(options);
         var preparing = Task.Run(() => Boot.Prepare(options, log));
+        var settings = ShellBoot.OpenSettings(options, log);
         BootedGame? game = null;
         var code = DesktopHost.Run(
             preparing,
             prepared =>
             {
-                game = Boot.Finish(prepared, log, new DesktopUrlOpener(log));
+                game = ShellBoot.Attach(Boot.Finish(prepared, log, new DesktopUrlOpener(log)), settings);
                 if (options.Script is { } script)
                 {
                     RunScript(game, script);
@@ -133,7 +135,11 @@ public static class Program
 
                 return game;
             },
-            new WindowOptions(options.Fullscreen, options.Mute, options.Screenshot, options.Frames, content, options.Seed),
+            // A screenshot starts fullscreen only when asked to; a player's window starts as it was left.
+            new WindowOptions(options.Screenshot is null ? settings.IsOn(ShellSettings.Fullscreen) : options.Fullscreen == true, options.Mute, options.Screenshot, options.Frames, content, options.Seed)
+            {
+                Settings = settings,
+            },
             log);
         game?.World.Shutdown();
         return code;

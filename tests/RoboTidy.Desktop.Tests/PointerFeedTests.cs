@@ -38,6 +38,23 @@ public sealed class PointerFeedTests
             return e;
         }
 
+        /// <summary>The menus' keys to report at the next poll.</summary>
+        public List<Key> Keys { get; } = new();
+
+        public bool ShiftHeld { get; set; }
+
+        public int TakeKeyPresses(Span<Key> into)
+        {
+            var n = Math.Min(Keys.Count, into.Length);
+            for (var i = 0; i < n; i++)
+            {
+                into[i] = Keys[i];
+            }
+
+            Keys.Clear();
+            return n;
+        }
+
         public int TakeButtonChanges(Span<ButtonChange> into)
         {
             var n = 0;

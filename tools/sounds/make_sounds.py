@@ -194,7 +194,7 @@ def build_voices(out_dir, manifest, volumes, workdir):
         if not have:
             if path.exists():
                 frames, rate = wav_frames(path)
-                manifest[name] = dict(entry(path, frames, rate), loop=False)
+                manifest[name] = dict(entry(path, frames, rate), loop=False, caption=text)
                 print(f"note: keeping existing {path.name}")
             else:
                 print(f"note: {path.name} is missing and cannot be made without espeak-ng")
@@ -203,7 +203,8 @@ def build_voices(out_dir, manifest, volumes, workdir):
         x = fade(voices.speak(text, workdir), 0.005, 0.02)
         target = VOICE_TARGET - 20.0 * math.log10(played_volume(name, volumes))
         x = fade(level(x, target, WAV_CEILING_DB), 0.0, 0.005)
-        manifest[name] = dict(entry(path, write_wav(path, x), SR), loop=False)
+        # The game shows the same words as a caption while the prompt plays.
+        manifest[name] = dict(entry(path, write_wav(path, x), SR), loop=False, caption=text)
 
 
 def main(argv=None):

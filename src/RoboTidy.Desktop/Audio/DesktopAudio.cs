@@ -20,7 +20,7 @@ internal sealed record AudioSettings(string? SilentBecause = null, int? Seed = n
 /// the room fanfare, a music piece and a room tone per scene. The game sees exactly what the silent device shows:
 /// the clips' lengths from the manifest.
 /// </summary>
-public sealed class DesktopAudio : IAudioDevice, IPlayListener, IDisposable
+public sealed class DesktopAudio : IAudioDevice, ISoundMixer, IPlayListener, IDisposable
 {
     private readonly IReadOnlyDictionary<string, SoundClip> _clips;
     private readonly VoiceMixer _mixer;
@@ -40,6 +40,8 @@ public sealed class DesktopAudio : IAudioDevice, IPlayListener, IDisposable
     private GameObject? _dragged;
     private Vector2 _pressedAt;
     private bool _robotRunning;
+    private double? _heldAt;
+    private double _heldFor;
     private bool _disposed;
 
     internal DesktopAudio(SoundManifest sounds, ISoundOutput output, DebugLog log, AudioSettings settings, Func<double> clock)
@@ -99,6 +101,32 @@ public sealed class DesktopAudio : IAudioDevice, IPlayListener, IDisposable
     /// <summary>The music and effects volumes, 0 to 1 each (1 and 1 until a setting changes them).</summary>
     public void SetVolumes(float music, float effects) => _mixer.SetVolumes(music, effects);
 
+    /// <summary>
+    /// Holds every effect sounding now where it is while the game is paused, the room tone and the robot's strokes
+    /// too, and lets them go on from there; the music plays on.
+    /// </summary>
+    public void HoldEffects(bool held)
+    {
+        var now = _clock();
+        if (held == _heldAt.HasValue)
+        {
+            return;
+        }
+
+        if (held)
+        {
+            _heldAt = now;
+        }
+        else
+        {
+            _heldFor += now - _heldAt!.Value;
+            _heldAt = null;
+        }
+
+        _trace?.Write(now, _world?.Frame ?? 0, held ? "hold" : "go on", "effects");
+        _mixer.Hold(VoiceGroup.Effects, held, now);
+    }
+
     public float MusicVolume => _mixer.MusicVolume;
 
     public float EffectsVolume => _mixer.EffectsVolume;
@@ -132,7 +160,7 @@ public sealed class DesktopAudio : IAudioDevice, IPlayListener, IDisposable
         if (name == SoundCues.RobotRunning)
         {
             _robotRunning = true;
-            _strokes.RobotStarted(CarriedTool(source.World), now);
+            _strokes.RobotStarted(CarriedTool(source.World), PlayTime(now));
         }
 
         if (source.loop || clip.Loop)
@@ -161,7 +189,7 @@ public sealed class DesktopAudio : IAudioDevice, IPlayListener, IDisposable
 
         if (SoundCues.Strokes.Contains(name))
         {
-            _strokes.Played(source, now);
+            _strokes.Played(source, PlayTime(now));
             return;
         }
 
@@ -209,7 +237,10 @@ public sealed class DesktopAudio : IAudioDevice, IPlayListener, IDisposable
                 SceneChanged(world.SceneName, now);
             }
 
-            _hover.Update(world, now);
+            if (_heldAt is null)
+            {
+                _hover.Update(world, now); // a held game under the pause screen has nothing to hover
+            }
         }
 
         foreach (var source in _lastPlayFrame.Keys)
@@ -227,7 +258,10 @@ public sealed class DesktopAudio : IAudioDevice, IPlayListener, IDisposable
 
         _gone.Clear();
         _strokes.Prune();
-        _strokes.KeepTime(now);
+        if (_heldAt is null)
+        {
+            _strokes.KeepTime(PlayTime(now));
+        }
         _music.Prune(now);
         _mixer.Update(now);
     }
@@ -255,11 +289,11 @@ public sealed class DesktopAudio : IAudioDevice, IPlayListener, IDisposable
 
         if (!hasCallback && _robotRunning)
         {
-            _strokes.Motion(now);
+            _strokes.Motion(PlayTime(now));
         }
         else if (property == TweenProperty.Position && target.name == SoundCues.Robot)
         {
-            _strokes.Travel(now);
+            _strokes.Travel(PlayTime(now));
             Cue(SoundCues.Glide, now);
         }
     }
@@ -376,8 +410,15 @@ public sealed class DesktopAudio : IAudioDevice, IPlayListener, IDisposable
         }
     }
 
-    private void Stroke(AudioSource source, double now)
+    /// <summary>
+    /// The clock the robot's strokes keep time by: the wall clock less the time the effects were held, so a paused
+    /// job's beat goes on where it stopped.
+    /// </summary>
+    private double PlayTime(double now) => (_heldAt ?? now) - _heldFor;
+
+    private void Stroke(AudioSource source, double playTime)
     {
+        var now = _clock();
         if (source.clip is { } name && _clips.TryGetValue(name, out var clip))
         {
             StartOneShot(clip, source, source.volume, now);

@@ -19,6 +19,9 @@ internal interface ISoundOutput : IDisposable
     /// <summary>Stops a voice at once (the mixer has faded it out first).</summary>
     void Stop(int handle);
 
+    /// <summary>Pauses a voice where it is (an effect held while the game is paused), or lets it go on from there.</summary>
+    void Pause(int handle, bool paused, double now);
+
     /// <summary>Whether a voice is still sounding: a loop until stopped, a one-shot until its end.</summary>
     bool IsSounding(int handle, double now);
 
@@ -33,6 +36,7 @@ internal interface ISoundOutput : IDisposable
 internal sealed class SilentSoundOutput : ISoundOutput
 {
     private readonly Dictionary<int, (SoundFile Take, bool Loop, float Pitch, double Started, double StartAt)> _voices = new();
+    private readonly Dictionary<int, double> _pausedAt = new();
     private int _next;
 
     public bool Audible => false;
@@ -47,10 +51,34 @@ internal sealed class SilentSoundOutput : ISoundOutput
     {
     }
 
-    public void Stop(int handle) => _voices.Remove(handle);
+    public void Stop(int handle)
+    {
+        _voices.Remove(handle);
+        _pausedAt.Remove(handle);
+    }
+
+    public void Pause(int handle, bool paused, double now)
+    {
+        if (!_voices.TryGetValue(handle, out var v))
+        {
+            return;
+        }
+
+        if (paused)
+        {
+            _pausedAt.TryAdd(handle, now);
+        }
+        else if (_pausedAt.Remove(handle, out var at))
+        {
+            _voices[handle] = v with { Started = v.Started + (now - at) }; // the time it stood still does not count
+        }
+    }
 
     public bool IsSounding(int handle, double now) =>
-        _voices.TryGetValue(handle, out var v) && (v.Loop || (now - v.Started) * v.Pitch < v.Take.Seconds);
+        _voices.TryGetValue(handle, out var v) && (v.Loop || (At(handle, now) - v.Started) * v.Pitch < v.Take.Seconds);
+
+    /// <summary>The time a voice has reached: now, or when it was paused.</summary>
+    private double At(int handle, double now) => _pausedAt.TryGetValue(handle, out var at) ? at : now;
 
     public double Position(int handle, double now)
     {
@@ -59,7 +87,7 @@ internal sealed class SilentSoundOutput : ISoundOutput
             return 0;
         }
 
-        var at = v.StartAt + ((now - v.Started) * v.Pitch);
+        var at = v.StartAt + ((At(handle, now) - v.Started) * v.Pitch);
         return v.Loop ? at % v.Take.Seconds : Math.Min(at, v.Take.Seconds);
     }
 

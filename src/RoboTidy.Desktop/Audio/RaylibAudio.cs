@@ -106,11 +106,38 @@ internal sealed class RaylibAudio : ISoundOutput
         }
     }
 
+    public void Pause(int handle, bool paused, double now)
+    {
+        if (_oneShots.TryGetValue(handle, out var a) && a.Owns(handle))
+        {
+            a.Paused = paused;
+            if (paused)
+            {
+                Raylib.PauseSound(a.Sound);
+            }
+            else
+            {
+                Raylib.ResumeSound(a.Sound);
+            }
+        }
+        else if (_streams.TryGetValue(handle, out var s))
+        {
+            if (paused)
+            {
+                Raylib.PauseMusicStream(s.Music);
+            }
+            else
+            {
+                Raylib.ResumeMusicStream(s.Music);
+            }
+        }
+    }
+
     public bool IsSounding(int handle, double now)
     {
         if (_oneShots.TryGetValue(handle, out var a))
         {
-            return a.Owns(handle) && Raylib.IsSoundPlaying(a.Sound);
+            return a.Owns(handle) && (a.Paused || Raylib.IsSoundPlaying(a.Sound));
         }
 
         return _streams.ContainsKey(handle);
@@ -188,6 +215,7 @@ internal sealed class RaylibAudio : ISoundOutput
 
         var handle = ++_next;
         alias.Owner = handle;
+        alias.Paused = false;
         Raylib.StopSound(alias.Sound);
         Raylib.SetSoundVolume(alias.Sound, Math.Clamp(gain, 0f, 1f));
         Raylib.SetSoundPitch(alias.Sound, pitch);
@@ -245,7 +273,7 @@ internal sealed class RaylibAudio : ISoundOutput
                     _aliases[i] = new Alias(made);
                 }
 
-                if (!Raylib.IsSoundPlaying(_aliases[i]!.Sound))
+                if (!_aliases[i]!.Paused && !Raylib.IsSoundPlaying(_aliases[i]!.Sound))
                 {
                     return _aliases[i];
                 }
@@ -283,6 +311,9 @@ internal sealed class RaylibAudio : ISoundOutput
         public Sound Sound { get; } = sound;
 
         public int Owner { get; set; }
+
+        /// <summary>Held where it is: not free for another voice, though raylib says it is not playing.</summary>
+        public bool Paused { get; set; }
 
         public bool Owns(int handle) => Owner == handle;
     }

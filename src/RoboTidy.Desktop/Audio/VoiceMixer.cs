@@ -24,6 +24,9 @@ internal sealed class Voice
     public float Level;
     public GainRamp Ramp;
     public bool Stopping;
+
+    /// <summary>Paused where it is while the game is paused; its fade and its end wait too.</summary>
+    public bool Held;
     public double Started;
     public float Applied = -1f;
 
@@ -86,12 +89,35 @@ internal sealed class VoiceMixer(ISoundOutput output, AudioTrace? trace, Func<lo
         return v;
     }
 
-    /// <summary>Fades a voice out over the given seconds and then stops it.</summary>
+    /// <summary>
+    /// Holds every sounding voice of a group where it is (true), or lets the held ones go on (false). Voices started
+    /// while a group is held play as usual.
+    /// </summary>
+    public void Hold(VoiceGroup group, bool held, double now)
+    {
+        foreach (var v in _voices)
+        {
+            if (v.Group == group && v.Handle >= 0 && v.Held != held)
+            {
+                v.Held = held;
+                output.Pause(v.Handle, held, now);
+                trace?.Write(now, frame(), held ? "hold" : "go on", v.Clip, v.Take, v.Source?.gameObject.name);
+            }
+        }
+    }
+
+    /// <summary>Fades a voice out over the given seconds and then stops it (a held voice stops at once: it does not come back).</summary>
     public void FadeOut(Voice v, double seconds, double now)
     {
         if (!v.Live)
         {
             return;
+        }
+
+        if (v.Held)
+        {
+            v.Held = false;
+            seconds = 0;
         }
 
         v.Stopping = true;
@@ -158,6 +184,11 @@ internal sealed class VoiceMixer(ISoundOutput output, AudioTrace? trace, Func<lo
         _last = now;
         foreach (var v in _voices)
         {
+            if (v.Held)
+            {
+                continue;
+            }
+
             v.Ramp.Advance(dt);
             if (v.Stopping && v.Ramp.Gain <= 0f)
             {

@@ -5,6 +5,7 @@ using RoboTidy.Platform.Audio;
 using RoboTidy.Platform.Content;
 using RoboTidy.Platform.Diagnostics;
 using RoboTidy.Platform.Scene;
+using RoboTidy.Platform.Shell;
 using RoboTidy.Platform.Store;
 
 namespace RoboTidy.Desktop.Cli;
@@ -22,7 +23,11 @@ public sealed class StartupException(string message, int exitCode = 1) : Excepti
 /// <param name="Ads">The simulated ad services.</param>
 /// <param name="Scenes">The checked scenes (the window reads which sprites a scene names).</param>
 /// <param name="LikelyNext">The scenes the player most likely sees after one, most likely first (the window prepares their art).</param>
-public sealed record BootedGame(World World, ContentFolder Content, SoundManifest Sounds, AdService Ads, ContentScenes Scenes, Func<string, IReadOnlyList<string>> LikelyNext);
+public sealed record BootedGame(World World, ContentFolder Content, SoundManifest Sounds, AdService Ads, ContentScenes Scenes, Func<string, IReadOnlyList<string>> LikelyNext)
+{
+    /// <summary>The shell round the game, once the program has put it there (see <see cref="ShellBoot"/>).</summary>
+    public ShellLayer? Shell { get; init; }
+}
 
 /// <summary>What starting the game reads and checks before its world exists: the content, the sounds, the progress store.</summary>
 public sealed record PreparedGame(Options Options, ContentFolder Content, SvgSpriteCatalog Sprites, GameContent Game, string StartScene, SoundManifest Sounds, IIntStore Store);

@@ -21,7 +21,8 @@ public sealed record Options
 
     public string? ContentDir { get; init; }
 
-    public bool Fullscreen { get; init; }
+    /// <summary>--fullscreen or --windowed; null to start as the player last left the window.</summary>
+    public bool? Fullscreen { get; init; }
 
     public bool Mute { get; init; }
 
@@ -53,9 +54,11 @@ public static class CommandLine
 
           --help                  show this help and exit
           --version               show the version and exit
-          --data-dir DIR          keep the saved progress in DIR (default: the user's data folder)
-          --windowed              start in a window (the default)
-          --fullscreen            start fullscreen (F11 or Alt+Enter toggles)
+          --data-dir DIR          keep the saved progress and the settings in DIR (default: the user's
+                                  data and config folders)
+          --windowed              start in a window
+          --fullscreen            start fullscreen (F11 or Alt+Enter toggles; without either option
+                                  the game starts as it was left)
           --mute                  play without sound
           --ads MODE              simulated adverts: online (default), offline or off
           --scene NAME            start in the scene NAME instead of the main menu

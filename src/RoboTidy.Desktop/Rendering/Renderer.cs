@@ -3,6 +3,7 @@ using System.Numerics;
 using Raylib_cs;
 using RoboTidy.Platform.Rendering;
 using RoboTidy.Platform.Scene;
+using RoboTidy.Platform.Shell;
 using Color = RoboTidy.Platform.Rendering.Color;
 using RlColor = Raylib_cs.Color;
 
@@ -11,7 +12,9 @@ namespace RoboTidy.Desktop.Rendering;
 /// <summary>
 /// Draws the world's draw list into the letterboxed view: sprites from rasterised SVG art, rounded rectangles and
 /// text, with the looks of buttons (pressed, disabled, hovered) and glow halos. Everything is drawn with
-/// premultiplied-alpha blending. Call <see cref="Draw"/> between BeginDrawing and EndDrawing.
+/// premultiplied-alpha blending. The shell's overlay (its screens, captions and the keyboard's focus ring) is drawn
+/// above the game in the same view, and "reduce motion" is passed on to both draw lists. Call <see cref="Draw"/>
+/// between BeginDrawing and EndDrawing.
 /// <para>
 /// No frame waits for art. A scene's art is asked for when it loads (and, for the scene the player will most
 /// likely see next, while this one shows); until everything its first frame draws is in, the view shows the
@@ -35,7 +38,11 @@ internal sealed class Renderer : IDisposable
     private static readonly TimeSpan HiddenUploadBudget = TimeSpan.FromMilliseconds(20);
 
     private readonly World _world;
+    private readonly ShellLayer? _shell;
     private readonly DrawList _list = new();
+    private readonly DrawList _overlay = new();
+    private readonly List<ArtNeed> _overlayShown = new();
+    private readonly List<ArtNeed> _overlayLater = new();
     private readonly SpriteTextures _textures;
     private readonly TextPainter _text;
     private readonly ArtShaders _shaders;
@@ -65,15 +72,17 @@ internal sealed class Renderer : IDisposable
     private bool _shownBefore;
 
     /// <param name="world">The world drawn each frame.</param>
+    /// <param name="shell">The shell whose overlay is drawn above the world, and whose "reduce motion" both follow (none: the world alone).</param>
     /// <param name="textures">The sprite textures (their art is read and rasterised on the art workers).</param>
     /// <param name="text">The text painter with its fonts.</param>
     /// <param name="screenshot">
     /// Draw the same picture every run: wait for every texture and ignore where the mouse happens to be.
     /// </param>
     /// <param name="ahead">How to find and prepare the next scene's art (null: only the scene on screen).</param>
-    public Renderer(World world, SpriteTextures textures, TextPainter text, ScenesAhead? ahead, bool screenshot)
+    public Renderer(World world, ShellLayer? shell, SpriteTextures textures, TextPainter text, ScenesAhead? ahead, bool screenshot)
     {
         _world = world;
+        _shell = shell;
         _screenshot = screenshot;
         _textures = textures;
         _text = text;
@@ -120,9 +129,29 @@ internal sealed class Renderer : IDisposable
         _list.Build(_world);
         TrackViewSize();
         SceneArt.Collect(_world, _list, _view, _shownNeeds, _laterNeeds);
+        AddOverlayNeeds();
         _textures.Request(_shownNeeds, ArtUrgency.Shown);
         _textures.Request(_laterNeeds, ArtUrgency.Scene);
     }
+
+    /// <summary>The overlay's art with the scene's: what it shows now first, then its screens not shown yet.</summary>
+    private void AddOverlayNeeds()
+    {
+        if (_shell is null)
+        {
+            return;
+        }
+
+        _overlay.Build(_shell.Overlay);
+        SceneArt.Collect(_shell.Overlay, _overlay, OverlayView(), _overlayShown, _overlayLater);
+        _shownNeeds.AddRange(_overlayShown);
+        _laterNeeds.AddRange(_overlayLater);
+    }
+
+    /// <summary>The overlay's view: the game's letterbox, seen from the overlay's camera at the origin.</summary>
+    private View OverlayView() => _shell?.Overlay.MainCamera is { } cam
+        ? View.For(new Vector2(_view.X * 2f + _view.Width, _view.Y * 2f + _view.Height), cam.orthographicSize, cam.aspect, Vector2.Zero, _view.PixelScale)
+        : _view;
 
     /// <summary>Builds the draw list and draws one frame.</summary>
     public void Draw()
@@ -136,7 +165,14 @@ internal sealed class Renderer : IDisposable
         _mouseWorld = _view.ToWorld(mouse);
         _mouseInside = !_screenshot && Raylib.IsCursorOnScreen() && !Raylib.IsCursorHidden();
 
+        _list.ReduceMotion = _shell?.ReduceMotion ?? false;
         _list.Build(_world);
+        if (_shell is not null)
+        {
+            _overlay.ReduceMotion = _shell.ReduceMotion;
+            _overlay.Build(_shell.Overlay);
+        }
+
         TrackViewSize();
         _text.EnsureSize(_view.Height * _view.PixelScale, settled: _steadyFrames >= SettleFrames, wait: _screenshot);
         var artStart = Stopwatch.GetTimestamp();
@@ -161,13 +197,23 @@ internal sealed class Renderer : IDisposable
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         if (_reveal > 0f)
         {
-            DrawItems();
+            DrawItems(_list.Items);
         }
 
         if (_reveal < 1f)
         {
             // The scene fades in from its background colour.
             Raylib.DrawRectangle(vx, vy, vw, vh, TextPainter.Premultiplied(bg.WithAlpha(1f - _reveal)));
+        }
+
+        if (_shell is not null)
+        {
+            // Above the game, and above its fade: a screen of the shell stays as it is while a scene comes in.
+            var gameView = _view;
+            _view = OverlayView();
+            _mouseWorld = _view.ToWorld(mouse);
+            DrawItems(_overlay.Items);
+            _view = gameView;
         }
 
         Raylib.EndBlendMode();
@@ -200,9 +246,8 @@ internal sealed class Renderer : IDisposable
         return true;
     }
 
-    private void DrawItems()
+    private void DrawItems(IReadOnlyList<DrawItem> items)
     {
-        var items = _list.Items;
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
@@ -217,8 +262,34 @@ internal sealed class Renderer : IDisposable
                 case DrawKind.Text:
                     DrawText(in item);
                     break;
+                case DrawKind.Frame:
+                    DrawFrame(in item);
+                    break;
             }
         }
+    }
+
+    /// <summary>A rounded band round a rectangle with a darker edge on both sides (the keyboard's focus ring).</summary>
+    private void DrawFrame(in DrawItem it)
+    {
+        var band = MathF.Max(1f, it.Thickness * _view.Scale);
+        var w = it.Size.X * _view.Scale;
+        var h = it.Size.Y * _view.Scale;
+        if (w < 1f || h < 1f)
+        {
+            return;
+        }
+
+        var centre = _view.ToScreen(it.Center);
+        var edge = MathF.Max(1f, band * 0.45f);
+        if (it.Outline.a > 0.002f)
+        {
+            var outer = new Rectangle(centre.X - (w / 2f) - edge, centre.Y - (h / 2f) - edge, w + (2f * edge), h + (2f * edge));
+            Raylib.DrawRectangleRoundedLinesEx(outer, it.Roundness, 24, band + (2f * edge), TextPainter.Premultiplied(it.Outline));
+        }
+
+        var rect = new Rectangle(centre.X - (w / 2f), centre.Y - (h / 2f), w, h);
+        Raylib.DrawRectangleRoundedLinesEx(rect, it.Roundness, 24, band, TextPainter.Premultiplied(it.Color));
     }
 
     private void TrackViewSize()
@@ -247,6 +318,7 @@ internal sealed class Renderer : IDisposable
     private void EnterScene()
     {
         SceneArt.Collect(_world, _list, _view, _shownNeeds, _laterNeeds);
+        AddOverlayNeeds();
         _seenNeeds[_scene!] = SceneArt.Normalised(_shownNeeds.Concat(_laterNeeds), _textures.ViewScale);
         _enteredFrame = _frame;
         _enteredAt = Stopwatch.GetTimestamp();

@@ -5,12 +5,18 @@ using RoboTidy.Desktop.Audio;
 using RoboTidy.Desktop.Cli;
 using RoboTidy.Desktop.Rendering;
 using RoboTidy.Game;
+using RoboTidy.Platform.App;
 using RoboTidy.Platform.Diagnostics;
 using RoboTidy.Platform.Scene;
+using RoboTidy.Platform.Shell;
 
 namespace RoboTidy.Desktop.Window;
 
-/// <summary>Runs the game in a native window: the fixed 60 Hz loop, input, drawing, sound and screenshots.</summary>
+/// <summary>
+/// Runs the game in a native window: the fixed 60 Hz loop, input, drawing, sound and screenshots. The loop steps
+/// and draws the shell around the game (which steps the game unless a pause holds it) and gives it the input; the
+/// window comes back where the player left it.
+/// </summary>
 public static class DesktopHost
 {
     private const int DefaultWidth = 1200;
@@ -26,6 +32,9 @@ public static class DesktopHost
     public static int Run(Task<PreparedGame> preparing, Func<PreparedGame, BootedGame> startGame, WindowOptions options, DebugLog log)
     {
         var screenshot = options.ScreenshotPath is not null;
+
+        // A screenshot has the default window, whatever the player's window was like.
+        var memory = screenshot || options.Settings is null ? null : new WindowMemory(options.Settings);
         var probe = WindowProbe.FromEnvironment(); // measurement hooks, off unless asked for (WindowProbe.cs)
         probe?.Mark("window code");
 
@@ -78,7 +87,7 @@ public static class DesktopHost
             // Escape belongs to the game (its exit dialog); only the close button ends the run.
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(MinWidth, MinHeight);
-            FitToMonitor();
+            PlaceWindow(memory?.Saved);
             if (options.Fullscreen)
             {
                 Raylib.ToggleBorderlessWindowed();
@@ -88,6 +97,8 @@ public static class DesktopHost
             firstArt.Wait();
             game = startGame(preparing.GetAwaiter().GetResult());
             var world = game.World;
+            var shell = game.Shell ?? throw new InvalidOperationException("the game was started without its shell");
+            shell.Window = screenshot ? new HeadlessWindowMode { Fullscreen = options.Fullscreen } : new DesktopWindowMode();
             probe?.Mark("game ready");
 
             var silentBecause = options.Mute ? "sound is muted" : screenshot ? "sound is off while taking a screenshot" : null;
@@ -95,15 +106,17 @@ public static class DesktopHost
             audio = DesktopAudio.Open(game.Sounds, world.Log, new AudioSettings(silentBecause, options.Seed, trace));
             audio.Attach(world);
             probe?.Mark("sound open");
-            renderer = new Renderer(world, textures, text, new ScenesAhead(game.LikelyNext, game.Scenes.SpriteNames), screenshot);
+            renderer = new Renderer(world, shell, textures, text, new ScenesAhead(game.LikelyNext, game.Scenes.SpriteNames), screenshot);
             renderer.PrepareFirstScene();
             probe?.Mark("renderer made");
             return screenshot
-                ? RunScreenshot(world, renderer, audio, options.ScreenshotPath!, options.Frames ?? WindowOptions.ScreenshotFrames)
-                : RunInteractive(world, renderer, audio, probe, icon!, options.Frames);
+                ? RunScreenshot(shell, renderer, audio, options.ScreenshotPath!, options.Frames ?? WindowOptions.ScreenshotFrames)
+                : RunInteractive(shell, renderer, audio, probe, icon!, options.Frames, memory);
         }
         finally
         {
+            memory?.Store();
+            options.Settings?.Save();
             game?.World.Store.Flush();
             renderer?.Dispose();
 
@@ -120,8 +133,9 @@ public static class DesktopHost
     private static List<ArtNeed> FirstSceneArt(PreparedGame prepared, float viewScale) => SceneArt.Ahead(
         prepared.StartScene, new ScenesAhead(_ => [], prepared.Game.Scenes.SpriteNames), prepared.Sprites, new Dictionary<string, ArtNeed[]>(), viewScale);
 
-    private static int RunInteractive(World world, Renderer renderer, DesktopAudio? audio, WindowProbe? probe, WindowIcon.Pending icon, int? frameLimit)
+    private static int RunInteractive(ShellLayer shell, Renderer renderer, DesktopAudio? audio, WindowProbe? probe, WindowIcon.Pending icon, int? frameLimit, WindowMemory? memory)
     {
+        var world = shell.Game;
         var pacer = new FramePacer();
         var cap = new FrameCap(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
         var capFrames = WindowProbe.FrameCapAllowed;
@@ -153,20 +167,22 @@ public static class DesktopHost
 
             var start = Stopwatch.GetTimestamp();
             probe?.BeforeFrame(world, renderer);
+            world.ScreenSize = ScreenSize();
+            feed.Poll(shell.Input);
             if (input.TakeFullscreenToggle())
             {
-                Raylib.ToggleBorderlessWindowed();
+                shell.ToggleFullscreen(); // F11 or Alt+Enter: the setting changes, and the shell applies it to the window
             }
 
-            world.ScreenSize = ScreenSize();
-            feed.Poll(world.Input);
             var steps = pacer.StepsAt(Raylib.GetTime());
 
             // Events queued above are all taken by the first of these steps.
             for (var i = 0; i < steps && !world.App.QuitRequested && stepsLeft > 0; i++, stepsLeft--)
             {
-                world.Step();
+                shell.Step();
             }
+
+            memory?.Track();
 
             if (steps > 0)
             {
@@ -195,8 +211,9 @@ public static class DesktopHost
         return 0;
     }
 
-    private static int RunScreenshot(World world, Renderer renderer, DesktopAudio? audio, string path, int frames)
+    private static int RunScreenshot(ShellLayer shell, Renderer renderer, DesktopAudio? audio, string path, int frames)
     {
+        var world = shell.Game;
         // One step per drawn frame, as fast as the machine goes: the same frames every run.
         var stats = new FrameStats();
         var total = Math.Max(0, frames);
@@ -206,7 +223,7 @@ public static class DesktopHost
             world.ScreenSize = ScreenSize();
             if (frame <= total && !world.App.QuitRequested)
             {
-                world.Step();
+                shell.Step();
             }
 
             var stepped = Stopwatch.GetTimestamp();
@@ -310,6 +327,21 @@ public static class DesktopHost
             last = now;
             Thread.Sleep(5);
         }
+    }
+
+    /// <summary>Puts the window where the player left it (brought back onto a monitor when that place is gone), or fits the default.</summary>
+    private static void PlaceWindow(ScreenRect? saved)
+    {
+        var monitors = WindowMemory.Monitors();
+        if (saved is not { } last || monitors.Count == 0)
+        {
+            FitToMonitor();
+            return;
+        }
+
+        var r = WindowPlacement.Restore(last, monitors, MinWidth, MinHeight);
+        Raylib.SetWindowSize(r.Width, r.Height);
+        Raylib.SetWindowPosition(r.X, r.Y);
     }
 
     /// <summary>Shrinks the default window to fit the monitor (keeping its shape) and centres it there.</summary>

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using RoboTidy.Platform.Input;
 
 namespace RoboTidy.Desktop.Window;
 
@@ -38,6 +39,39 @@ internal readonly record struct KeyTaps(bool Escape, bool Fullscreen)
         }
 
         return new KeyTaps(escape, fullscreen);
+    }
+
+    /// <summary>
+    /// The menus' keys among one poll's pressed keys, in the order they went down: Tab, the arrows, Enter, Space and M.
+    /// Enter that is the fullscreen key (with Alt, as <see cref="Read"/> counts it) is not one of them. Returns how
+    /// many were written.
+    /// </summary>
+    public static int MenuKeys(ReadOnlySpan<int> pressed, bool altHeld, Span<Key> into)
+    {
+        var n = 0;
+        var alt = altHeld;
+        foreach (var key in pressed)
+        {
+            Key? menu = (KeyboardKey)key switch
+            {
+                KeyboardKey.Tab => Key.Tab,
+                KeyboardKey.Up => Key.Up,
+                KeyboardKey.Down => Key.Down,
+                KeyboardKey.Left => Key.Left,
+                KeyboardKey.Right => Key.Right,
+                KeyboardKey.Enter or KeyboardKey.KpEnter when !alt => Key.Enter,
+                KeyboardKey.Space => Key.Space,
+                KeyboardKey.M => Key.M,
+                _ => null,
+            };
+            alt |= (KeyboardKey)key is KeyboardKey.LeftAlt or KeyboardKey.RightAlt;
+            if (menu is { } k && n < into.Length)
+            {
+                into[n++] = k;
+            }
+        }
+
+        return n;
     }
 
     /// <summary>Both polls' taps, for taps heard but not taken yet.</summary>

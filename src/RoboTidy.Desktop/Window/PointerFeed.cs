@@ -18,6 +18,12 @@ internal interface IWindowInput
     /// <summary>Whether Escape went down, and whether it came up, since the last call (both for a quick tap).</summary>
     (bool Pressed, bool Released) TakeEscape();
 
+    /// <summary>The menus' keys pressed since the last <see cref="TakeEscape"/> (called right after it), oldest first.</summary>
+    int TakeKeyPresses(Span<Key> into);
+
+    /// <summary>Whether a shift key is down now.</summary>
+    bool ShiftHeld { get; }
+
     /// <summary>Copies the left button's presses and releases since the last call, oldest first, and forgets them.</summary>
     int TakeButtonChanges(Span<ButtonChange> into);
 
@@ -31,6 +37,7 @@ internal interface IWindowInput
 /// in the next loop; several clicks between two loops are played out one step each, never merged or doubled. A
 /// press also ends when the window loses the focus or the button is found up (its release went to another window),
 /// so nothing stays held with no button down. Escape, which the game reads as held, stays down for at least one step.
+/// The menus' keys (Tab, the arrows, Enter, Space, M) arrive as a press and its release at once, and Shift as it is held.
 /// </summary>
 internal sealed class PointerFeed
 {
@@ -47,6 +54,8 @@ internal sealed class PointerFeed
     private Vector2 _told = new(float.NaN, float.NaN);
     private bool _escapeUnstepped;
     private bool _escapeUpDeferred;
+    private readonly Key[] _keys = new Key[Capacity];
+    private bool _shift;
 
     public PointerFeed(IWindowInput window) => _window = window;
 
@@ -82,7 +91,7 @@ internal sealed class PointerFeed
             input.Enqueue(new InputEvent(InputEventKind.PointerMove, position));
         }
 
-        PollEscape(input, position);
+        PollKeys(input, position);
     }
 
     /// <summary>Called after a loop ran at least one step: everything queued so far has been seen by the game.</summary>
@@ -119,7 +128,7 @@ internal sealed class PointerFeed
         }
     }
 
-    private void PollEscape(PointerInput input, Vector2 position)
+    private void PollKeys(PointerInput input, Vector2 position)
     {
         if (_escapeUpDeferred && !_escapeUnstepped)
         {
@@ -132,6 +141,20 @@ internal sealed class PointerFeed
         {
             _escapeUnstepped = true;
             input.Enqueue(new InputEvent(InputEventKind.KeyDown, position, Key.Escape));
+        }
+
+        var shift = _window.ShiftHeld;
+        if (shift != _shift)
+        {
+            _shift = shift;
+            input.Enqueue(new InputEvent(shift ? InputEventKind.KeyDown : InputEventKind.KeyUp, position, Key.Shift));
+        }
+
+        var n = _window.TakeKeyPresses(_keys);
+        for (var i = 0; i < n; i++)
+        {
+            input.Enqueue(new InputEvent(InputEventKind.KeyDown, position, _keys[i]));
+            input.Enqueue(new InputEvent(InputEventKind.KeyUp, position, _keys[i]));
         }
 
         if (released)

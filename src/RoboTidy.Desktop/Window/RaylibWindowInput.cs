@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using RoboTidy.Desktop.Native;
 using RoboTidy.Platform.Diagnostics;
+using RoboTidy.Platform.Input;
 
 namespace RoboTidy.Desktop.Window;
 
@@ -10,7 +11,8 @@ namespace RoboTidy.Desktop.Window;
 /// reports it (raylib alone keeps only the state at each poll), and the button's state asked of the X server (on
 /// X11 a release outside the window is not sent to it once the cursor has been hidden during the press, because
 /// hiding it gives up the pointer grab the press began). Without them the button's raylib state stands in for both.
-/// The keys it acts on are read from raylib's queue of pressed keys, which keeps a tap between two polls.
+/// The keys it acts on are read from raylib's queue of pressed keys, which keeps a tap between two polls; a
+/// gamepad's D-pad, A and B come in as the arrows, Enter and Escape.
 /// </summary>
 internal sealed class RaylibWindowInput : IWindowInput, IDisposable
 {
@@ -20,6 +22,9 @@ internal sealed class RaylibWindowInput : IWindowInput, IDisposable
     private readonly GlfwButtonTap? _tap;
     private readonly X11Display? _x11;
     private readonly int[] _pressed = new int[KeyQueueSize];
+    private readonly IGamepad _pad = new RaylibGamepad();
+    private readonly Key[] _keys = new Key[KeyQueueSize];
+    private int _keyCount;
     private bool _down;
     private KeyTaps _taps;
 
@@ -46,13 +51,26 @@ internal sealed class RaylibWindowInput : IWindowInput, IDisposable
 
     public bool Focused => Raylib.IsWindowFocused();
 
+    public bool ShiftHeld => Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+
     public (bool Pressed, bool Released) TakeEscape()
     {
         HearKeys();
         var pressed = _taps.Escape;
         _taps = _taps with { Escape = false };
         var released = Raylib.IsKeyReleased(KeyboardKey.Escape) || (pressed && !Raylib.IsKeyDown(KeyboardKey.Escape));
-        return (pressed, released);
+        var (back, backUp) = GamepadKeys.TakeBack(_pad);
+        _keyCount += GamepadKeys.TakePresses(_pad, _keys.AsSpan(_keyCount));
+        return (pressed || back, released || backUp);
+    }
+
+    public int TakeKeyPresses(Span<Key> into)
+    {
+        HearKeys();
+        var n = Math.Min(_keyCount, into.Length);
+        _keys.AsSpan(0, n).CopyTo(into);
+        _keyCount = 0;
+        return n;
     }
 
     /// <summary>Whether F11 or Alt+Enter was pressed since the last call, a quick tap included.</summary>
@@ -80,6 +98,7 @@ internal sealed class RaylibWindowInput : IWindowInput, IDisposable
         {
             var altHeld = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
             _taps = _taps.With(KeyTaps.Read(_pressed.AsSpan(0, n), altHeld));
+            _keyCount += KeyTaps.MenuKeys(_pressed.AsSpan(0, n), altHeld, _keys.AsSpan(_keyCount));
         }
     }
 

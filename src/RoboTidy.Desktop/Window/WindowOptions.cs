@@ -1,4 +1,5 @@
 using RoboTidy.Platform.Content;
+using RoboTidy.Platform.Store;
 
 namespace RoboTidy.Desktop.Window;
 
@@ -11,6 +12,9 @@ namespace RoboTidy.Desktop.Window;
 /// <param name="Seed">The game's random seed, if it was given: the sound's variations follow it too.</param>
 public sealed record WindowOptions(bool Fullscreen, bool Mute, string? ScreenshotPath, int? Frames, ContentFolder Content, int? Seed = null)
 {
+    /// <summary>The player's settings, read before the window opens: they remember the window's place and size.</summary>
+    public UserSettings? Settings { get; init; }
+
     /// <summary>Game frames run before a screenshot when no number is given.</summary>
     public const int ScreenshotFrames = 120;
 }

@@ -39,7 +39,13 @@ public sealed class AppServices
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>What opens the program's settings screen; a run without one leaves it unset.</summary>
+    public Action? SettingsRequested { get; set; }
+
     public NetworkReachability internetReachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
+
+    /// <summary>Opens the program's settings screen (the main menu's gear); nothing happens in a run without one.</summary>
+    public void OpenSettings() => SettingsRequested?.Invoke();
 
     public void Quit()
     {

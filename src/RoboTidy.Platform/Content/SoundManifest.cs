@@ -13,6 +13,9 @@ public sealed record SoundClip(string Name, string File, double Seconds, bool Lo
 {
     /// <summary>Every take of the clip, the first file first.</summary>
     public IReadOnlyList<SoundFile> Files { get; init; } = [new SoundFile(File, Seconds)];
+
+    /// <summary>For speech: the words it says, shown as a caption while it plays (null for other sounds).</summary>
+    public string? Caption { get; init; }
 }
 
 /// <summary>
@@ -26,6 +29,10 @@ public sealed class SoundManifest
     public IReadOnlyDictionary<string, SoundClip> Clips { get; }
 
     public static SoundManifest Empty { get; } = new(new Dictionary<string, SoundClip>());
+
+    /// <summary>The captions of the clips that have one, by clip name.</summary>
+    public IReadOnlyDictionary<string, string> Captions =>
+        Clips.Values.Where(c => c.Caption is not null).ToDictionary(c => c.Name, c => c.Caption!, StringComparer.Ordinal);
 
     /// <summary>Clip lengths by name, for silent playback.</summary>
     public IReadOnlyDictionary<string, double> Lengths => Clips.ToDictionary(c => c.Key, c => c.Value.Seconds);
@@ -79,7 +86,7 @@ public sealed class SoundManifest
                 }
 
                 var loop = entry.Value.TryGetProperty("loop", out var l) && l.ValueKind == JsonValueKind.True;
-                clips[entry.Name] = new SoundClip(entry.Name, first.Path, first.Seconds, loop) { Files = files };
+                clips[entry.Name] = new SoundClip(entry.Name, first.Path, first.Seconds, loop) { Files = files, Caption = ReadCaption(entry.Value, where, problems) };
             }
         }
         catch (JsonException e)
@@ -89,6 +96,23 @@ public sealed class SoundManifest
         }
 
         return new SoundManifest(clips);
+    }
+
+    /// <summary>The words a spoken clip says ("caption"), or null; a caption that is not text is reported and left out.</summary>
+    private static string? ReadCaption(JsonElement e, string where, List<string> problems)
+    {
+        if (!e.TryGetProperty("caption", out var c))
+        {
+            return null;
+        }
+
+        if (c.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(c.GetString()))
+        {
+            problems.Add($"{where}, field caption: expected the words the clip says; it plays without a caption");
+            return null;
+        }
+
+        return c.GetString()!.Trim();
     }
 
     private static SoundFile? ReadFile(ContentFolder folder, JsonElement e, string where, List<string> problems)

@@ -219,9 +219,6 @@ public sealed partial class World
     /// <summary>The world-space box a press on a user-interface object lands in, or null when it has none.</summary>
     public (Vector2 Centre, Vector2 Size)? HitBox(GameObject obj) => _pointer.HitBox(obj);
 
-    /// <summary>The button a press and release at a screen point would click (whether or not it can click now), or null.</summary>
-    public Button? ButtonAt(Vector2 screen) => _pointer.HitTest(screen).Button;
-
     /// <summary>The name of the object a press at a screen point would reach, or null.</summary>
     public GameObject? PressTarget(Vector2 screen) => _pointer.HitTest(screen).Target;
 

@@ -16,7 +16,7 @@ namespace RoboTidy.Platform.Shell;
 public sealed class FocusNavigator
 {
     /// <summary>How far the ring stands out around its button, in reference pixels.</summary>
-    private const float Margin = 9f;
+    private const float Margin = 7f;
 
     private readonly ShellLayer _layer;
     private readonly GameObject _ring;

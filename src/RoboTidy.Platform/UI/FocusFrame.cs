@@ -14,7 +14,7 @@ public sealed class FocusFrame : Component
     public Vector2 size { get; set; }
 
     /// <summary>The band's width in reference pixels.</summary>
-    public float thickness { get; set; } = 6f;
+    public float thickness { get; set; } = 5f;
 
     public Color color { get; set; } = new(1f, 0.84f, 0.3f, 1f);
 

@@ -61,6 +61,25 @@ internal sealed class RecordingOutput(IReadOnlyDictionary<string, string> clipOf
 
     public void Stop(int handle) => Stop(handle, Now);
 
+    /// <summary>Voices paused now (held while the game is paused), by the clip they play.</summary>
+    public HashSet<int> Paused { get; } = new();
+
+    public void Pause(int handle, bool paused, double now)
+    {
+        _inner.Pause(handle, paused, now);
+        if (paused)
+        {
+            Paused.Add(handle);
+        }
+        else
+        {
+            Paused.Remove(handle);
+        }
+    }
+
+    /// <summary>What a handle plays.</summary>
+    public Heard? Of(int handle) => _byHandle.GetValueOrDefault(handle);
+
     public bool IsSounding(int handle, double now) => _inner.IsSounding(handle, now);
 
     public double Position(int handle, double now) => _inner.Position(handle, now);

@@ -125,8 +125,8 @@ public sealed class FocusNavigatorTests
         Assert.Equal(-400f, ring.transform.localPosition.X, 2);
         Assert.Equal(200f, ring.transform.localPosition.Y, 2);
         var frame = ring.GetComponent<FocusFrame>()!;
-        Assert.Equal(218f, frame.size.X, 1);
-        Assert.Equal(98f, frame.size.Y, 1);
+        Assert.Equal(214f, frame.size.X, 1);
+        Assert.Equal(94f, frame.size.Y, 1);
 
         _shell.Input.Enqueue(new InputEvent(InputEventKind.PointerDown, new Vector2(5f, 5f)));
         _shell.Step();

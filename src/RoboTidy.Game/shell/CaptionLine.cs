@@ -1,0 +1,50 @@
+using System.Numerics;
+using RoboTidy.Platform.Audio;
+using RoboTidy.Platform.Scene;
+using RoboTidy.Platform.UI;
+
+namespace RoboTidy.Game;
+
+/// <summary>
+/// Shows the words of the robot's spoken room prompt at the bottom of the view for as long as it plays, when the
+/// player has captions on. The words come from the sound manifest's caption of the clip, the same text the voice
+/// was made from.
+/// </summary>
+public sealed class CaptionLine : Component
+{
+    private IReadOnlyDictionary<string, string> _captions = new Dictionary<string, string>();
+    private Text _text = null!;
+
+    internal static CaptionLine Build(GameObject canvas, IReadOnlyDictionary<string, string> captions)
+    {
+        var root = canvas.World.CreateObject("Caption", canvas, active: false);
+        root.transform.localPosition = new Vector3(0f, -372f, 0f);
+        var line = root.AddComponent<CaptionLine>();
+        line._captions = captions;
+        ShellParts.Picture(root, "plate", "shell/caption_plate", Vector2.Zero);
+        line._text = ShellParts.Label(root, "words", "", new Vector2(0f, 2f), 30f, ShellParts.White, new Vector2(940f, 44f), ShellParts.Hex("#3b2a3a"));
+        return line;
+    }
+
+    /// <summary>The words shown now, or null.</summary>
+    public string? Showing => gameObject.activeSelf ? _text.text : null;
+
+    /// <summary>Follows the game: the prompt's words while its clip plays and captions are on, nothing otherwise.</summary>
+    internal void Follow(World game, bool captionsOn)
+    {
+        string? words = null;
+        if (captionsOn
+            && game.NameIndex.First(RoomController.Names.VoicePrompt)?.GetComponent<AudioSource>() is { isPlaying: true, clip: { } clip }
+            && _captions.TryGetValue(clip, out var said))
+        {
+            words = said;
+        }
+
+        if (words is not null)
+        {
+            _text.text = words;
+        }
+
+        gameObject.SetActive(words is not null);
+    }
+}

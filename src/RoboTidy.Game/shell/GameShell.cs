@@ -1,0 +1,306 @@
+using RoboTidy.Platform.Audio;
+using RoboTidy.Platform.Input;
+using RoboTidy.Platform.Scene;
+using RoboTidy.Platform.Shell;
+using RoboTidy.Platform.Store;
+using RoboTidy.Platform.UI;
+
+namespace RoboTidy.Game;
+
+/// <summary>
+/// What a player finds around the game: pause in a room (Escape or the corner button), which holds the room's time
+/// and offers Resume, Settings, Back to rooms and Quit; the settings screen (from the pause screen or the main
+/// menu's gear); the question before progress is reset; captions of the robot's prompts; M to mute anywhere;
+/// Escape as the back key of the room selection screen. It applies the player's settings to the sound, the window
+/// and the drawing whenever they change, and saves them soon after. The main menu's Escape and an advert's stay as
+/// they are: the shell takes no Escape there.
+/// </summary>
+public sealed class GameShell : IShellContent
+{
+    /// <summary>Frames a change waits before the settings file is written, so a slider being dragged writes once.</summary>
+    private const int SaveAfterFrames = 30;
+
+    /// <summary>The selection screen's back button, which Escape presses there.</summary>
+    public const string BackButton = "BackButton";
+
+    private static readonly HashSet<string> RoomScenes = Rooms.All.Select(r => r.Scene).ToHashSet(StringComparer.Ordinal);
+
+    private readonly UserSettings _settings;
+    private readonly IReadOnlyDictionary<string, string> _captions;
+    private readonly Func<bool> _advertShowing;
+    private readonly List<GameObject> _open = new();
+    private ShellLayer _layer = null!;
+    private PauseScreen _pause = null!;
+    private SettingsScreen _settingsScreen = null!;
+    private ResetConfirmation _confirm = null!;
+    private PauseCorner _corner = null!;
+    private CaptionLine _caption = null!;
+    private AudioSource _click = null!;
+    private long _appliedVersion = -1;
+    private IAudioDevice? _appliedTo;
+    private long _seenVersion;
+    private long _attemptedVersion = -1;
+    private int _framesSinceChange;
+    private bool _effectsHeld;
+
+    /// <param name="settings">The player's settings (a table of <see cref="ShellSettings.All"/>).</param>
+    /// <param name="captions">The words of the spoken clips by clip name (the sound manifest's captions).</param>
+    /// <param name="advertShowing">Whether a full-window advert covers the game now (it keeps Escape then).</param>
+    public GameShell(UserSettings settings, IReadOnlyDictionary<string, string>? captions = null, Func<bool>? advertShowing = null)
+    {
+        _settings = settings;
+        _captions = captions ?? new Dictionary<string, string>();
+        _advertShowing = advertShowing ?? (static () => false);
+        _seenVersion = settings.Version;
+    }
+
+    /// <summary>Puts a shell round a game and returns its layer, which the program steps instead of the game.</summary>
+    public static ShellLayer Attach(World game, UserSettings settings, IReadOnlyDictionary<string, string>? captions = null, Func<bool>? advertShowing = null) =>
+        new(game, new GameShell(settings, captions, advertShowing)) { Settings = settings };
+
+    /// <summary>Whether the pause screen (or a screen opened from it) holds the room.</summary>
+    public bool HoldsGame { get; private set; }
+
+    /// <summary>The open screens' names, the topmost last (for tests).</summary>
+    public IReadOnlyList<string> OpenScreens => _open.Select(s => s.name).ToList();
+
+    private World Game => _layer.Game;
+
+    private bool InRoom => RoomScenes.Contains(Game.SceneName);
+
+    public void Build(ShellLayer layer)
+    {
+        _layer = layer;
+        var canvas = layer.Canvas;
+        _click = ShellParts.ClickSound(canvas);
+        _corner = PauseCorner.Build(this, canvas);
+        _caption = CaptionLine.Build(canvas, _captions);
+        _pause = PauseScreen.Build(this, canvas);
+        _settingsScreen = SettingsScreen.Build(this, canvas, _settings);
+        _confirm = ResetConfirmation.Build(this, canvas);
+        layer.Game.App.SettingsRequested = () => OpenSettings();
+    }
+
+    public bool TakeKey(Key key)
+    {
+        switch (key)
+        {
+            case Key.M:
+                _settings.SetOn(ShellSettings.Mute, !_settings.IsOn(ShellSettings.Mute));
+                return true;
+            case Key.Escape when _open.Count > 0:
+                CloseTop();
+                return true;
+            case Key.Escape when _advertShowing():
+                return false; // the advert's close key
+            case Key.Escape when InRoom:
+                Pause(fromKeyboard: true);
+                return true;
+            case Key.Escape when Game.SceneName == SceneNames.Selection:
+                return Game.NameIndex.First(BackButton)?.GetComponent<Button>() is { } back && _layer.Press(back);
+            default:
+                return false;
+        }
+    }
+
+    public void BeforeStep()
+    {
+        if (_settings.Version != _appliedVersion || !ReferenceEquals(Game.Audio, _appliedTo))
+        {
+            Apply();
+        }
+
+        SaveWhenSettled();
+        _corner.Show(InRoom && _open.Count == 0 && !_advertShowing());
+        _caption.Follow(Game, _settings.IsOn(ShellSettings.Captions));
+    }
+
+    public void ToggleFullscreen() => _settings.SetOn(ShellSettings.Fullscreen, !_settings.IsOn(ShellSettings.Fullscreen));
+
+    /// <summary>Holds the room and shows the pause screen.</summary>
+    internal void Pause(bool fromKeyboard)
+    {
+        if (HoldsGame || !InRoom)
+        {
+            return;
+        }
+
+        Click();
+        HoldsGame = true;
+        HoldEffects(true);
+        Open(_pause.gameObject, _pause.First, fromKeyboard);
+    }
+
+    /// <summary>Closes every screen and lets the room go on where it stopped.</summary>
+    internal void Resume()
+    {
+        Click();
+        CloseAll();
+    }
+
+    internal void OpenSettings()
+    {
+        Click();
+        _settingsScreen.Refresh();
+        Open(_settingsScreen.gameObject, _settingsScreen.First, _layer.Focus.Visible);
+    }
+
+    internal void AskReset()
+    {
+        Click();
+        Open(_confirm.gameObject, _confirm.First, _layer.Focus.Visible);
+    }
+
+    /// <summary>Sets the saved progress back to a new game's and closes the question.</summary>
+    internal void ConfirmReset()
+    {
+        Game.Store.SetInt(ProgressKeys.LevelCompleted, 0);
+        Game.Store.SetInt(ProgressKeys.Load, 0);
+        Game.Store.Flush();
+        Game.Log.Write("progress reset to a new game");
+        CloseTop();
+    }
+
+    /// <summary>
+    /// Leaves the room for the room selection screen at once, as the end of a room does: the room's objects, their
+    /// sequences, delayed calls, tweens and sounds go with it, and the next visit starts it afresh.
+    /// </summary>
+    internal void BackToRooms()
+    {
+        Click();
+        Game.LoadSceneNow(SceneNames.Selection);
+        CloseAll();
+    }
+
+    internal void Quit()
+    {
+        Click();
+        Game.App.Quit();
+    }
+
+    /// <summary>Closes the topmost screen (Escape, Done, the question's answer); closing the pause screen resumes.</summary>
+    internal void CloseTop()
+    {
+        if (_open.Count == 0)
+        {
+            return;
+        }
+
+        Click();
+        var top = _open[^1];
+        _open.RemoveAt(_open.Count - 1);
+        top.SetActive(false);
+        if (_open.Count > 0)
+        {
+            _open[^1].SetActive(true);
+        }
+
+        if (top == _pause.gameObject)
+        {
+            Release();
+        }
+
+        _layer.Focus.Restart(_layer.Focus.Visible);
+    }
+
+    internal void Click()
+    {
+        if (_click.isActiveAndEnabled)
+        {
+            _click.Play();
+        }
+    }
+
+    private void Open(GameObject screen, Button first, bool showRing)
+    {
+        if (_open.Contains(screen))
+        {
+            return;
+        }
+
+        // One screen shows at a time, over one dim: the one below comes back when this one closes.
+        if (_open.Count > 0)
+        {
+            _open[^1].SetActive(false);
+        }
+
+        _open.Add(screen);
+        screen.SetActive(true);
+        _layer.Focus.Restart(false);
+        if (showRing)
+        {
+            _layer.Focus.Show(first);
+        }
+    }
+
+    private void CloseAll()
+    {
+        foreach (var screen in _open)
+        {
+            screen.SetActive(false);
+        }
+
+        _open.Clear();
+        Release();
+        _layer.Focus.Restart(_layer.Focus.Visible);
+    }
+
+    private void Release()
+    {
+        HoldsGame = false;
+        HoldEffects(false);
+    }
+
+    private void HoldEffects(bool held)
+    {
+        _effectsHeld = held;
+        (Game.Audio as ISoundMixer)?.HoldEffects(held);
+    }
+
+    /// <summary>Hands the settings to what they change: the sound's volumes, the window, the drawing, the screen showing them.</summary>
+    private void Apply()
+    {
+        _appliedVersion = _settings.Version;
+        if (Game.Audio is ISoundMixer mixer)
+        {
+            var muted = _settings.IsOn(ShellSettings.Mute);
+            mixer.SetVolumes(
+                muted ? 0f : _settings.Number(ShellSettings.MusicVolume) / 100f,
+                muted ? 0f : _settings.Number(ShellSettings.EffectsVolume) / 100f);
+            if (!ReferenceEquals(Game.Audio, _appliedTo))
+            {
+                mixer.HoldEffects(_effectsHeld);
+            }
+        }
+
+        _appliedTo = Game.Audio;
+        var fullscreen = _settings.IsOn(ShellSettings.Fullscreen);
+        if (_layer.Window.Fullscreen != fullscreen)
+        {
+            _layer.Window.Fullscreen = fullscreen;
+        }
+
+        _layer.ReduceMotion = _settings.IsOn(ShellSettings.ReduceMotion);
+        _settingsScreen.Refresh();
+    }
+
+    /// <summary>Writes the settings once they have stood still for a moment; a failed write waits for the next change.</summary>
+    private void SaveWhenSettled()
+    {
+        if (!_settings.HasUnsavedChanges || _settings.Version == _attemptedVersion)
+        {
+            return;
+        }
+
+        if (_settings.Version != _seenVersion)
+        {
+            _seenVersion = _settings.Version;
+            _framesSinceChange = 0;
+        }
+        else if (++_framesSinceChange >= SaveAfterFrames)
+        {
+            _attemptedVersion = _settings.Version;
+            _settings.Save();
+        }
+    }
+}
