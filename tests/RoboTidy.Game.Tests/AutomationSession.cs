@@ -1,5 +1,6 @@
 using System.Text.Json;
 using RoboTidy.Platform.Automation;
+using RoboTidy.Platform.Shell;
 
 namespace RoboTidy.Game.Tests;
 
@@ -8,11 +9,16 @@ internal sealed class AutomationSession
 {
     private readonly AutomationDriver _driver;
 
-    public AutomationSession(GameFixture game)
+    /// <param name="game">The game the session drives.</param>
+    /// <param name="shell">The shell round the game, when the session drives the game through it as the program does.</param>
+    public AutomationSession(GameFixture game, ShellLayer? shell = null)
     {
         Game = game;
-        _driver = new AutomationDriver(game.World, new AutomationHooks { GameState = () => GameSetup.GameState(game.World) });
+        _driver = new AutomationDriver(game.World, new AutomationHooks { GameState = () => GameSetup.GameState(game.World), Shell = shell });
     }
+
+    /// <summary>Sends a request and returns the whole answer, whether it was "ok" or not.</summary>
+    public JsonElement Answer(string json) => JsonDocument.Parse(_driver.Handle(json)).RootElement.Clone();
 
     public GameFixture Game { get; }
 

@@ -34,7 +34,8 @@ public sealed class CaptionLine : Component
     {
         string? words = null;
         if (captionsOn
-            && game.NameIndex.First(RoomController.Names.VoicePrompt)?.GetComponent<AudioSource>() is { isPlaying: true, clip: { } clip }
+            && RoomTable.Of(game)?.InScene(game.SceneName) is { } room
+            && game.NameIndex.First(room.VoicePrompt)?.GetComponent<AudioSource>() is { isPlaying: true, clip: { } clip }
             && _captions.TryGetValue(clip, out var said))
         {
             words = said;

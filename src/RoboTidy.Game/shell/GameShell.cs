@@ -23,8 +23,6 @@ public sealed class GameShell : IShellContent
     /// <summary>The selection screen's back button, which Escape presses there.</summary>
     public const string BackButton = "BackButton";
 
-    private static readonly HashSet<string> RoomScenes = Rooms.All.Select(r => r.Scene).ToHashSet(StringComparer.Ordinal);
-
     private readonly UserSettings _settings;
     private readonly IReadOnlyDictionary<string, string> _captions;
     private readonly Func<bool> _advertShowing;
@@ -66,7 +64,8 @@ public sealed class GameShell : IShellContent
 
     private World Game => _layer.Game;
 
-    private bool InRoom => RoomScenes.Contains(Game.SceneName);
+    /// <summary>Whether the game is in a room of the house (the room table knows which scenes are rooms).</summary>
+    private bool InRoom => RoomTable.Of(Game)?.InScene(Game.SceneName) is not null;
 
     public void Build(ShellLayer layer)
     {

@@ -73,6 +73,7 @@ public sealed class SettingsScreen : ShellScreen
     {
         Shell.Click();
         _settings.SetOn(setting, !_settings.IsOn(setting));
+        Refresh();
     }
 
     private string Percent(UserSetting setting) => _settings.Number(setting).ToString(CultureInfo.InvariantCulture) + " %";

@@ -26,7 +26,7 @@ internal static class ShellParts
         var root = canvas.World.CreateObject(name, canvas, active: false);
         var dim = root.AddComponent<Image>();
         dim.sprite = "ui/dim";
-        dim.size = new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+        dim.size = canvas.World.CanvasSize;
         dim.color = new Color(1f, 1f, 1f, 0.6f);
         return root;
     }

@@ -41,6 +41,7 @@ public sealed class ShellLayer
         Game = game;
         Overlay = new World(new WorldOptions
         {
+            CanvasSize = game.CanvasSize,
             Log = new DebugLog(game.Log.Echo) { KeepLines = false },
             Sprites = game.Sprites,
             Settings = game.Settings,
