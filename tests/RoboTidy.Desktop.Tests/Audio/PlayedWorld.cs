@@ -124,12 +124,28 @@ internal sealed class PlayedWorld : IDisposable
         {
             Output = new RecordingOutput(ClipOfFile);
             Trace = new StringWriter();
-            Audio = new DesktopAudio(Content.Value.Sounds, Output, World.Log, new AudioSettings(Seed: 7, Trace: new AudioTrace(Trace)), () => World.Time);
+            Audio = new DesktopAudio(Content.Value.Sounds, Output, World.Log, new AudioSettings(Seed: 7, Trace: new AudioTrace(Trace)), () => Now);
             Audio.Attach(World);
         }
     }
 
     public World World { get; }
+
+    /// <summary>Seconds that passed outside the game's frames (while it was paused), on top of its game time.</summary>
+    public double Outside { get; set; }
+
+    /// <summary>The clock the audio runs on: the game's time and the time spent outside it.</summary>
+    public double Now => World.Time + Outside;
+
+    /// <summary>Lets time pass with the game held: the audio updates, the game does not step.</summary>
+    public void Wait(double seconds, int updates = 60)
+    {
+        for (var i = 0; i < updates; i++)
+        {
+            Outside += seconds / updates;
+            Update();
+        }
+    }
 
     public AutomationDriver Driver { get; }
 
@@ -221,7 +237,7 @@ internal sealed class PlayedWorld : IDisposable
     {
         if (Output is not null)
         {
-            Output.Now = World.Time;
+            Output.Now = Now;
         }
 
         Audio?.Update();

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using RoboTidy.Platform.Diagnostics;
 using RoboTidy.Platform.Input;
+using RoboTidy.Platform.Scene;
 using RoboTidy.Platform.Store;
 using RoboTidy.Platform.UI;
 
@@ -186,10 +187,12 @@ public sealed class SettingsTests
             return;
         }
 
-        // The prompt's clip plays 2.6 s: the words show for that long, then go.
+        // The words show for as long as the prompt's clip plays, then go; they are the banner's words too.
+        var frames = FrameClock.ToFrames((float)f.Audio.ClipSeconds("voice_bedroom"));
         Assert.Equal(ShellFixture.Captions["voice_bedroom"], shown[5]);
-        Assert.InRange(shown.Count(s => s is not null), 150, 160);
+        Assert.InRange(shown.Count(s => s is not null), frames - 2, frames + 1);
         Assert.Null(shown[^1]);
-        Assert.Equal("It's time to clean and repair the bedroom!", shown[5]);
+        var banner = f.Game.Object("3").transform.GetChild(0).gameObject.GetComponent<Text>()!.text;
+        Assert.Equal(banner, shown[5]);
     }
 }
