@@ -2,7 +2,10 @@ using System.Numerics;
 using RoboTidy.Desktop.Window;
 using RoboTidy.Platform.Input;
 using RoboTidy.Platform.Physics;
+using RoboTidy.Platform.Rendering;
 using RoboTidy.Platform.Scene;
+using RoboTidy.Platform.Shell;
+using RoboTidy.Platform.UI;
 
 namespace RoboTidy.Desktop.Tests;
 
@@ -242,5 +245,60 @@ public sealed class PointerFeedTests
         }
 
         Assert.Equal([true, false, false], held);
+    }
+
+    /// <summary>A shell with nothing of its own to show: the game's buttons and the focus ring.</summary>
+    private sealed class BareShell : IShellContent
+    {
+        public bool HoldsGame => false;
+
+        public void Build(ShellLayer layer)
+        {
+        }
+
+        public bool TakeKey(Key key) => false;
+
+        public void BeforeStep()
+        {
+        }
+
+        public void ToggleFullscreen()
+        {
+        }
+    }
+
+    [Fact]
+    public void The_menus_keys_arrive_once_each_and_shift_is_held_across_polls()
+    {
+        var world = new World();
+        world.CreateObject("camera").AddComponent<Camera>();
+        var canvas = world.CreateObject("canvas");
+        canvas.AddComponent<Canvas>();
+        foreach (var (name, x) in new[] { ("A", -300f), ("B", 0f), ("C", 300f) })
+        {
+            var b = world.CreateObject(name, canvas);
+            b.transform.localPosition = new Vector3(x, 0f, 0f);
+            b.AddComponent<Image>().size = new Vector2(120f, 60f);
+            b.AddComponent<Button>();
+        }
+
+        var shell = new ShellLayer(world, new BareShell());
+        var window = new ScriptedWindow();
+        var feed = new PointerFeed(window);
+        string? Loop(Key[] keys, bool shift)
+        {
+            window.Keys.AddRange(keys);
+            window.ShiftHeld = shift;
+            feed.Poll(shell.Input);
+            shell.Step();
+            feed.Stepped();
+            return shell.Focus.Focused?.name;
+        }
+
+        Assert.Equal("A", Loop([Key.Tab], shift: false)); // the first press shows the ring
+        Assert.Equal("C", Loop([Key.Tab, Key.Tab], shift: false)); // two presses between polls: two moves
+        Assert.Equal("B", Loop([Key.Tab], shift: true));
+        Assert.Equal("A", Loop([Key.Tab], shift: true)); // shift still held at the next poll
+        Assert.Equal("B", Loop([Key.Tab], shift: false));
     }
 }

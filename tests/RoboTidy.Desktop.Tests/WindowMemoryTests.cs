@@ -1,0 +1,55 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+
+namespace RoboTidy.Desktop.Tests;
+
+/// <summary>The window found again as the player left it, driven with real X input: a class of its own, as its runs are long.</summary>
+public sealed class WindowMemoryTests
+{
+    /// <summary>Runs the game in a window under Xvfb while a shell script drives it with xdotool ($window is the game's window).</summary>
+    private static ProgramRunner.Result Drive(string dir, int frames, string actions)
+    {
+        var xvfb = WindowTests.NeedXvfb();
+        Skip.If(ProgramRunner.Which("xdotool") is null, "no xdotool to drive the window; install xdotool to run this test");
+        var script = "\"$@\" & game=$!\nwindow=$(xdotool search --sync --name '^RoboTidy$' | head -n 1)\nsleep 1.5\n" + actions + "\nwait \"$game\"\n";
+        return ProgramRunner.Run(
+            new[] { "--frames", frames.ToString(CultureInfo.InvariantCulture), "--mute", "--verbose", "--ads", "off", "--data-dir", dir },
+            wrapper: xvfb,
+            wrapperArgs: new[] { "-a", "-s", WindowTests.Screen, "bash", "-c", script, "robotidy" },
+            timeoutMs: 120_000);
+    }
+
+    private static string Geometry(ProgramRunner.Result r)
+    {
+        var size = Regex.Match(r.Stderr, @"Geometry: (\d+x\d+)");
+        var at = Regex.Match(r.Stderr, @"Position: (-?\d+,-?\d+)");
+        Assert.True(size.Success && at.Success, r.Stderr);
+        return at.Groups[1].Value + " " + size.Groups[1].Value;
+    }
+
+    [SkippableFact]
+    public void The_window_comes_back_where_and_as_the_player_left_it_fullscreen_too()
+    {
+        var dir = ProgramRunner.TempDir();
+
+        var first = Drive(dir, 300, "xdotool windowsize \"$window\" 900 600\nxdotool windowmove \"$window\" 150 90\nsleep 1");
+        Assert.True(first.ExitCode == 0, first.Stderr);
+        var saved = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "settings.json"))).RootElement;
+        Assert.Equal((150, 90, 900, 600), (saved.GetProperty("window_x").GetInt32(), saved.GetProperty("window_y").GetInt32(),
+            saved.GetProperty("window_width").GetInt32(), saved.GetProperty("window_height").GetInt32()));
+
+        // The next start opens it there; F11 (a tap quicker than a frame) then goes fullscreen, which is remembered
+        // with the window it left.
+        var second = Drive(dir, 300, "xdotool getwindowgeometry \"$window\" >&2\nxdotool key --window \"$window\" F11\nsleep 1");
+        Assert.True(second.ExitCode == 0, second.Stderr);
+        Assert.Equal("150,90 900x600", Geometry(second));
+        saved = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "settings.json"))).RootElement;
+        Assert.True(saved.GetProperty("fullscreen").GetBoolean());
+        Assert.Equal(900, saved.GetProperty("window_width").GetInt32());
+
+        var third = Drive(dir, 200, "sleep 0.5\nxdotool getwindowgeometry \"$window\" >&2");
+        Assert.True(third.ExitCode == 0, third.Stderr);
+        Assert.Equal("0,0 1600x1100", Geometry(third));
+    }
+}
