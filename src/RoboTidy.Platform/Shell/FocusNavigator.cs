@@ -22,7 +22,11 @@ public sealed class FocusNavigator
     private readonly GameObject _ring;
     private readonly FocusFrame _frame;
     private readonly List<Target> _targets = new();
+    /// <summary>Steps a new scene is given to start (its buttons unlock in their first frames) before the ring goes to its first button.</summary>
+    private const int SceneSettleSteps = 3;
+
     private bool _refresh;
+    private int _settling;
     private string? _scene;
 
     internal FocusNavigator(ShellLayer layer, GameObject ringCanvas)
@@ -111,7 +115,13 @@ public sealed class FocusNavigator
         {
             _scene = _layer.Game.SceneName;
             Focused = null;
-            _refresh = true;
+            _settling = SceneSettleSteps;
+        }
+
+        if (_settling > 0 && --_settling > 0)
+        {
+            _ring.SetActive(false);
+            return;
         }
 
         if (!Visible)

@@ -145,6 +145,23 @@ public sealed class KeyboardTests
     }
 
     [Fact]
+    public void After_a_scene_change_the_ring_waits_for_the_new_scene_to_start_and_goes_to_its_first_button()
+    {
+        var f = new ShellFixture();
+        f.Step(3);
+        f.Tap(Key.Tab);
+        f.Tap(Key.Tab);
+        Assert.Equal("PlayButton", f.Layer.Focus.Focused?.name);
+        f.Tap(Key.Enter);
+        f.Session.StepUntil(() => f.Scene == SceneNames.Selection, 400, "the room selection");
+        f.Step(3);
+
+        // The room cards unlock in the scene's first frame; the back button alone was there before that.
+        Assert.Equal("BathroomButton", f.Layer.Focus.Focused?.name);
+        Assert.True(f.Layer.Focus.Visible);
+    }
+
+    [Fact]
     public void Escape_and_the_back_button_take_the_room_selection_back_to_the_main_menu()
     {
         var f = new ShellFixture(SceneNames.Selection);
