@@ -270,7 +270,7 @@ public sealed class PointerFeedTests
     [Fact]
     public void The_menus_keys_arrive_once_each_and_shift_is_held_across_polls()
     {
-        var world = new World();
+        var world = new World(new WorldOptions { CanvasSize = new Vector2(1350f, 900f) });
         world.CreateObject("camera").AddComponent<Camera>();
         var canvas = world.CreateObject("canvas");
         canvas.AddComponent<Canvas>();

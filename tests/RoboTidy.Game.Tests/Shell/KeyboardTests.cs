@@ -38,8 +38,8 @@ public sealed class KeyboardTests
         { "main menu", ["SettingsGear", "PlayButton", "rateUs", "MoreGames", "PrivacyButton"] },
         { "main menu with the promotion", ["SettingsGear", "PromoClose", "PromoPopup", "PlayButton", "PromoPlay", "rateUs", "MoreGames", "PrivacyButton"] },
         { "exit dialog", ["CancelButton", "QuitButton", "RateButton", "MoreButton"] },
-        { "room selection", ["BathroomButton", "BedroomButton", "KitchenButton", "TVloungeButton", "BackButton", "RewardedVideo"] },
-        { "room selection, one room open", ["BathroomButton", "BackButton"] },
+        { "room selection", ["BackButton", "BathroomButton", "BedroomButton", "KitchenButton", "TVloungeButton", "RewardedVideo"] },
+        { "room selection, one room open", ["BackButton", "BathroomButton"] },
         { "settings", ["MusicSlider", "EffectsSlider", "MuteToggle", "FullscreenToggle", "MotionToggle", "CaptionsToggle", "ResetButton", "SettingsDone"] },
         { "pause", ["PauseResume", "PauseSettings", "PauseRooms", "PauseQuit"] },
         { "reset question", ["ResetCancel", "ResetConfirm"] },
@@ -121,6 +121,7 @@ public sealed class KeyboardTests
         var f = new ShellFixture(SceneNames.Selection, levelCompleted: 1);
         f.Step(3);
         f.Tap(Key.Tab);
+        f.Tap(Key.Tab);
         f.Tap(Key.Right);
         Assert.Equal("BedroomButton", f.Layer.Focus.Focused?.name);
         f.Tap(Key.Space);
@@ -156,9 +157,12 @@ public sealed class KeyboardTests
         f.Session.StepUntil(() => f.Scene == SceneNames.Selection, 400, "the room selection");
         f.Step(3);
 
-        // The room cards unlock in the scene's first frame; the back button alone was there before that.
-        Assert.Equal("BathroomButton", f.Layer.Focus.Focused?.name);
+        // The room cards unlock in the scene's first frame: the ring starts once they are there.
         Assert.True(f.Layer.Focus.Visible);
+        Assert.Equal(f.Layer.Focus.Reachable()[0], f.Layer.Focus.Focused);
+        Assert.Contains(f.Layer.Focus.Reachable(), b => b.name == "BathroomButton");
+        f.Tap(Key.Tab);
+        Assert.Equal("BathroomButton", f.Layer.Focus.Focused?.name);
     }
 
     [Fact]
