@@ -61,7 +61,7 @@ internal sealed class ShellFixture
 
         Settings = settings ?? UserSettings.InMemory(ShellSettings.All);
         var adService = Ads;
-        Content = new GameShell(Settings, Captions, () => adService?.State().Showing is not null);
+        Content = new GameShell(Settings, Captions, () => adService?.Screen.ShowingKind is not null);
         Layer = new ShellLayer(Game.World, Content) { Settings = Settings };
         Game.Start(scene);
         Session = new AutomationSession(Game, Layer);
