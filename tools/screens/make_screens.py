@@ -3,18 +3,24 @@ it (from the room selection) up to a moment, then `--screenshot`. Run from the r
 
     python3 tools/screens/make_screens.py            # needs xvfb-run, writes docs/screens/*.png
 
+    python3 tools/screens/make_screens.py settings pause   # only those
+
 ROBOTIDY_PROGRAM=/path/to/RoboTidy takes them with another build of the game (an unpacked release archive, say),
-and ROBOTIDY_SCREENS_DIR=DIR writes them to DIR instead.
+ROBOTIDY_SCREENS_DIR=DIR writes them to DIR instead, and ROBOTIDY_SCREEN=WxH sets the virtual screen (1600x1100:
+the default 1200 x 800 window; 800x600 shrinks the window to 720 x 480, to see the screens small).
 """
 import json
 import os
 import subprocess
+import sys
 import tempfile
 
 ROOT = os.path.normpath(os.path.join(os.path.dirname(__file__), "..", ".."))
 DLL = os.path.join(ROOT, "src", "RoboTidy.Desktop", "bin", "Debug", "net10.0", "RoboTidy.dll")
 PROGRAM = [os.environ["ROBOTIDY_PROGRAM"]] if os.environ.get("ROBOTIDY_PROGRAM") else ["dotnet", DLL]
 SCREENS = os.environ.get("ROBOTIDY_SCREENS_DIR") or os.path.join(ROOT, "docs", "screens")
+SCREEN = os.environ.get("ROBOTIDY_SCREEN") or "1600x1100"
+ONLY = set(sys.argv[1:])
 
 # The middle of each drop area (the sorting rules' rectangles).
 TARGETS = {"dustbin": (4.2, -2.145), "shelf": (-2.54, 1.617), "small_dustbin": (-4.285, -2.062),
@@ -84,11 +90,13 @@ def job(tool, frames):
 
 
 def shoot(name, script, scene="Selection_scene", ads="off"):
+    if ONLY and name not in ONLY:
+        return
     out = os.path.join(SCREENS, name + ".png")
     with tempfile.NamedTemporaryFile("w", suffix=".txt", delete=False) as f:
         f.write("\n".join(json.dumps(l) for l in script) + "\n")
     data = tempfile.mkdtemp()
-    cmd = ["xvfb-run", "-a", "-s", "-screen 0 1600x1100x24", *PROGRAM, "--scene", scene, "--script", f.name,
+    cmd = ["xvfb-run", "-a", "-s", f"-screen 0 {SCREEN}x24", *PROGRAM, "--scene", scene, "--script", f.name,
            "--screenshot", out, "--frames", "2", "--data-dir", data, "--mute", "--ads", ads]
     subprocess.run(cmd, check=True, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
     print("wrote", out)
@@ -101,6 +109,14 @@ if __name__ == "__main__":
     # An interstitial as it covers the bathroom (the simulated advert network online).
     shoot("advert", [{"cmd": "step", "frames": 90}, {"cmd": "click", "name": "PlayButton"}, {"cmd": "step", "frames": 260},
                      {"cmd": "click", "name": "BathroomButton"}, {"cmd": "step", "frames": 60}], scene="MainMenu", ads="online")
+    # The settings from the main menu's gear, with the keyboard's ring on the music slider; the pause screen over a
+    # room in the middle of a job.
+    shoot("settings", [{"cmd": "step", "frames": 30}, {"cmd": "click", "name": "SettingsGear"},
+                       {"cmd": "settings", "set": {"music_volume": 70, "captions": True}},
+                       {"cmd": "key", "key": "tab"}, {"cmd": "key", "key": "tab", "down": False}, {"cmd": "step", "frames": 3}],
+          scene="MainMenu")
+    shoot("pause", sorted_room("kitchen_scene", "KitchenButton") + job("wiper", 200)
+          + [{"cmd": "key", "key": "escape"}, {"cmd": "step"}, {"cmd": "key", "key": "escape", "down": False}, {"cmd": "step", "frames": 3}])
     for room, (scene, button) in ROOMS.items():
         shoot(room + "_dirty", enter(button, 100))
         base = sorted_room(scene, button)
