@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
+using RoboTidy.Game;
 using RoboTidy.Platform.Rendering;
 using RoboTidy.Platform.Scene;
+using RoboTidy.Platform.Store;
 
 namespace RoboTidy.Bench;
 
@@ -51,8 +53,59 @@ internal static class FrameHarness
         Print(output, "delayed calls phase allocated", Bytes(delayed.BytesPerOp, "run"));
         Print(output, "sequences phase allocated", Bytes(SequencesBytesPerFrame(world), "run"));
 
+        // The game's shell round the same scene: a frame stepped through the shell against a frame alone, timed in
+        // turns so both meet the same machine; then with the settings screen up, the overlay's own step and draw list.
+        var shell = GameShell.Attach(world, UserSettings.InMemory(ShellSettings.All));
+        for (var i = 0; i < BenchScene.WarmupFrames; i++)
+        {
+            shell.Step();
+        }
+
+        var (plain, shelled) = MeasureInTurns(MeasuredFrames, world.Step, shell.Step);
+        Print(output, "frame alone mean", Micro(plain.Mean));
+        Print(output, "frame through shell mean", Micro(shelled.Mean));
+        Print(output, "shell's share of a frame", Micro(shelled.Mean - plain.Mean));
+        Print(output, "shell step allocated", Bytes(shelled.BytesPerOp, "step"));
+        world.App.OpenSettings();
+        var overlayList = new DrawList();
+        for (var i = 0; i < BenchScene.WarmupFrames; i++)
+        {
+            shell.Overlay.Step();
+            overlayList.Build(shell.Overlay);
+        }
+
+        var held = Measure(MeasuredFrames, shell.Overlay.Step);
+        Print(output, "overlay step mean", Micro(held.Mean) + " (settings screen up)");
+        Print(output, "overlay step allocated", Bytes(held.BytesPerOp, "step"));
+        var overlayDraw = Measure(MeasuredFrames, () => overlayList.Build(shell.Overlay));
+        Print(output, "overlay draw list mean", Micro(overlayDraw.Mean) + " (settings screen up)");
+        Print(output, "overlay draw list allocated", Bytes(overlayDraw.BytesPerOp, "build"));
+
         BenchScene.CheckSteady(world);
         return 0;
+    }
+
+    /// <summary>Times two calls in turns, one of each a round, so both see the same state of the machine.</summary>
+    private static (Result A, Result B) MeasureInTurns(int count, Action a, Action b)
+    {
+        var ta = new long[count];
+        var tb = new long[count];
+        long bytesA = 0, bytesB = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var start = Stopwatch.GetTimestamp();
+            a();
+            ta[i] = Stopwatch.GetTimestamp() - start;
+            var mid = GC.GetAllocatedBytesForCurrentThread();
+            start = Stopwatch.GetTimestamp();
+            b();
+            tb[i] = Stopwatch.GetTimestamp() - start;
+            bytesA += mid - before;
+            bytesB += GC.GetAllocatedBytesForCurrentThread() - mid;
+        }
+
+        return (Summary(ta, bytesA, 0), Summary(tb, bytesB, 0));
     }
 
     /// <summary>Times one call at a time; returns mean, p50, p99 and max in seconds, and bytes per call.</summary>
@@ -69,7 +122,12 @@ internal static class FrameHarness
         }
 
         var after = GC.GetAllocatedBytesForCurrentThread();
-        gen0 = GC.CollectionCount(0) - gen0;
+        return Summary(ticks, after - before, GC.CollectionCount(0) - gen0);
+    }
+
+    private static Result Summary(long[] ticks, long bytes, int gen0)
+    {
+        var count = ticks.Length;
         Array.Sort(ticks);
         double Seconds(long t) => t / (double)Stopwatch.Frequency;
         var sum = 0L;
@@ -83,7 +141,7 @@ internal static class FrameHarness
             Seconds(ticks[count / 2]),
             Seconds(ticks[(int)Math.Ceiling(count * 0.99) - 1]),
             Seconds(ticks[^1]),
-            (after - before) / (double)count,
+            bytes / (double)count,
             gen0);
     }
 
