@@ -1,6 +1,5 @@
 using RoboTidy.Game;
 using RoboTidy.Platform.Diagnostics;
-using RoboTidy.Platform.Shell;
 using RoboTidy.Platform.Store;
 
 namespace RoboTidy.Desktop.Cli;
