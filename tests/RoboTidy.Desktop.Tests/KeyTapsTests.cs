@@ -30,4 +30,19 @@ public sealed class KeyTapsTests
 
         Assert.True(taps == new KeyTaps(escape, fullscreen), $"{what}: {taps}");
     }
+
+    [Theory]
+    //          the queue in order                                            Alt held  the menus' keys
+    [InlineData(new[] { KeyboardKey.Tab, KeyboardKey.Down, KeyboardKey.Enter }, false, "Tab Down Enter")]
+    [InlineData(new[] { KeyboardKey.Space, KeyboardKey.M, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Up }, false, "Space M Left Right Up")]
+    [InlineData(new[] { KeyboardKey.KpEnter }, false, "Enter")]
+    [InlineData(new[] { KeyboardKey.Enter }, true, "")]                              // Alt+Enter is the fullscreen key
+    [InlineData(new[] { KeyboardKey.Enter, KeyboardKey.LeftAlt, KeyboardKey.Enter }, false, "Enter")] // only the Enter before Alt
+    [InlineData(new[] { KeyboardKey.Escape, KeyboardKey.F11, KeyboardKey.A }, false, "")]
+    public void The_menus_keys_are_read_from_the_same_poll_in_order(KeyboardKey[] queue, bool altHeld, string keys)
+    {
+        var into = new RoboTidy.Platform.Input.Key[16];
+        var n = KeyTaps.MenuKeys(queue.Select(k => (int)k).ToArray(), altHeld, into);
+        Assert.Equal(keys, string.Join(' ', into.Take(n)));
+    }
 }
