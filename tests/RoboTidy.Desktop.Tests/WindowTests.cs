@@ -101,7 +101,9 @@ public sealed class WindowClickTests
             xdotool mousemove --window "$window" 332 387 click 1
             wait "$game"
             """;
-        var r = RunWithXdotool(script, "--frames", "300", "--verbose");
+        // After the click the menu waits half a second and its loading bar fills for 201 frames: 232 frames, nearly
+        // 4 s at the display's pace, on top of the 1.5 s before the click. 480 frames leave room for a slow start.
+        var r = RunWithXdotool(script, "--frames", "480", "--verbose");
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
 
