@@ -34,6 +34,7 @@ for extra in ("bowl", "shelf"):
     if room.has_art(extra):
         x, y, _ = room.at(extra, 0, 0)
         objects.append(sprite(extra, room.art(extra), x, y, 2))
+objects.append(room.place_mark("fries_place", "fries_pack"))
 
 objects += [
     # The wiper's glints start above alpha 1 so that their slow fade outlasts the robot's mopping.

@@ -35,6 +35,7 @@ lamp = pressable("lamp", room.art("lamp"), lamp_x, lamp_y, "tv_lounge", "lamp_bu
 objects = common_objects("voice_tvlounge", "Tidy up the TV lounge!") + [
     sprite("room", room.art("background"), 0, 0, 0),
 ] + bins(room, small=True) + [
+    room.place_mark("cotion_place", "cotion"),
     room.dirt("dirt_floor", 1.4, -1.45, 0),
     room.dirt("water_floor", -0.9, -1.45, 1),
     room.dirt("water_floor1", -0.9, -1.45, 2, alpha=1.4),

@@ -236,6 +236,17 @@ class Layout:
                       "offset": [round(cx - px, 4), round(cy - py, 4)]}]
         return sprite(name, self.art(name), px, py, 9, extra=extra)
 
+    def resting_point(self, item):
+        """Where an item comes to rest once dropped in its place: its glide point in content/rooms/<room>.json."""
+        rules = json.load(open(os.path.join(ROOT, "content", "rooms", self.room + ".json")))["drops"]
+        return next(tuple(r["glides"][item]) for r in rules if item in r.get("glides", {}))
+
+    def place_mark(self, name, item):
+        """A picture of the empty place where a misplaced item goes back to (the item dashed where it will stand),
+        at the item's resting point and under everything that moves; the item covers it once it is put back."""
+        x, y = self.resting_point(item)
+        return sprite(name, self.art(name), x, y, 2)
+
     def item(self, name, x, y, tag, size_px, draggable, rotation=0.0, order=0, art=None):
         px, py, rot = self.at(name, x, y, rotation)
         return item(name, self.art(art or name), px, py, tag, size_px, draggable, rotation=rot, order=order)
