@@ -43,10 +43,9 @@ def to_px(x, y, w, h):
 def screenshot(scene, out, content, frames, size):
     data = tempfile.mkdtemp()
     w, h = (int(v) for v in size.split("x"))
-    # A screen a third larger than the window, so the window opens at the size asked for.
-    screen = "-screen 0 %dx%dx24" % (w * 4 // 3, h * 4 // 3 + 60)
-    cmd = ["xvfb-run", "-a", "-s", screen, *PROGRAM, "--scene", scene, "--screenshot", out, "--frames", str(frames),
-           "--data-dir", data, "--mute", "--ads", "off", "--content", content]
+    # The game fullscreen on a screen of the size asked for.
+    cmd = ["xvfb-run", "-a", "-s", "-screen 0 %dx%dx24" % (w, h), *PROGRAM, "--scene", scene, "--screenshot", out,
+           "--frames", str(frames), "--fullscreen", "--data-dir", data, "--mute", "--ads", "off", "--content", content]
     subprocess.run(cmd, check=True, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
 
 
@@ -79,7 +78,7 @@ def main():
     p.add_argument("--content", help="the content folder to picture and read the rules from (default: the repository's "
                    "content/, not the copy in the build's output)")
     p.add_argument("--frames", type=int, default=400, help="frames before each screenshot (the banner has gone by 400)")
-    p.add_argument("--size", default="1200x800", help="window size WxH (default 1200x800)")
+    p.add_argument("--size", default="1200x800", help="screen size WxH, the game fullscreen on it (default 1200x800)")
     p.add_argument("rooms", nargs="*", help="only these rooms (default: every room)")
     args = p.parse_args()
     content = os.path.abspath(args.content) if args.content else os.path.join(ROOT, "content")
