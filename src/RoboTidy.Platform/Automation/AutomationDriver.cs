@@ -172,6 +172,7 @@ public sealed class AutomationDriver
                 w.WriteString("scene", _world.SceneName);
                 w.WriteNumber("frame", _world.Frame);
                 w.WriteBoolean("pause", Shell?.GameHeld ?? false);
+                w.WriteNumber("pace", Shell?.Pace ?? 1);
                 break;
             case "object":
                 ObjectNamed(req, w);

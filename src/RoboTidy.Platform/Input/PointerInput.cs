@@ -19,6 +19,9 @@ public enum Key
 
     /// <summary>The mute key.</summary>
     M,
+
+    /// <summary>The fast-forward key, held while the robot works.</summary>
+    F,
 }
 
 /// <summary>What happened to the pointer or a key, queued by the backend and handled at the start of a frame.</summary>

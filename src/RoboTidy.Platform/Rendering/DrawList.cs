@@ -49,6 +49,9 @@ public struct DrawItem
 
     /// <summary>Strength 0..1 of a soft highlight around things the player can use.</summary>
     public float Glow;
+
+    /// <summary>Strength 0..1 of a crisp double outline (dark outside, light inside) that reads on any background.</summary>
+    public float Emphasis;
     public ButtonLook Look;
     public string? Text;
 
@@ -127,6 +130,25 @@ public sealed class DrawList
     /// </summary>
     public bool ReduceMotion { get; set; }
 
+    /// <summary>What is drawn over the world's own look (null: the world as it is).</summary>
+    public IDrawDecoration? Decoration { get; set; }
+
+    /// <summary>The world being built (during <see cref="Build"/>).</summary>
+    public World? Building => _world_;
+
+    /// <summary>
+    /// Adds an item of the decoration's own to the world part of the list, while it is being built: above every item
+    /// of the world's objects, below the held object.
+    /// </summary>
+    public void AddDecoration(in DrawItem item)
+    {
+        var lifted = _lifted;
+        _lifted = false;
+        _world.Add(item);
+        _keys.Add(Key(short.MaxValue, int.MaxValue, _world.Count - 1));
+        _lifted = lifted;
+    }
+
     public void Build(World world)
     {
         _world_ = world;
@@ -148,6 +170,8 @@ public sealed class DrawList
         {
             Visit(root, Placement.Root);
         }
+
+        Decoration?.AddWorldItems(this);
 
         // Sort keys pack layer, order and the item's index, so a plain array sort orders them with no comparer.
         if (_sorted.Length < _keys.Count)
@@ -266,6 +290,7 @@ public sealed class DrawList
             Fill = 1f,
         };
         Animate(obj, ref item);
+        Decoration?.Decorate(this, obj, ref item);
         _world.Add(item);
         _keys.Add(Key(sr.sortingLayer, sr.sortingOrder, _world.Count - 1));
     }
@@ -373,6 +398,7 @@ public sealed class DrawList
                     Ui = true,
                 };
                 Animate(obj, ref item);
+                Decoration?.Decorate(this, obj, ref item);
                 _ui.Add(item);
             }
             else if (c is ParticleEffect pe)
@@ -410,6 +436,7 @@ public sealed class DrawList
                     Ui = true,
                 };
                 Animate(obj, ref item);
+                Decoration?.Decorate(this, obj, ref item);
                 _ui.Add(item);
             }
             else if (c is Text text)
@@ -417,6 +444,7 @@ public sealed class DrawList
                 var item = TextItem(text, _place.Scale, look);
                 item.Ui = true;
                 Animate(obj, ref item);
+                Decoration?.Decorate(this, obj, ref item);
                 _ui.Add(item);
             }
             else if (c is FocusFrame frame)

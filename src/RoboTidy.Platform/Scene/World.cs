@@ -211,7 +211,7 @@ public sealed partial class World
     internal PointerRouter.Hit HitTest(Vector2 screen) => _pointer.HitTest(screen);
 
     /// <summary>The world object the pointer is dragging now, if any (it is drawn above the rest of the world).</summary>
-    internal GameObject? Dragged => _pointer.Dragged;
+    public GameObject? Dragged => _pointer.Dragged;
 
     /// <summary>The world centre of an object's hit area, or null when it has none.</summary>
     public Vector2? HitCentre(GameObject obj) => _pointer.HitCentre(obj);

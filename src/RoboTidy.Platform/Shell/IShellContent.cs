@@ -1,4 +1,5 @@
 using RoboTidy.Platform.Input;
+using RoboTidy.Platform.Rendering;
 
 namespace RoboTidy.Platform.Shell;
 
@@ -19,4 +20,18 @@ public interface IShellContent
 
     /// <summary>The player pressed the window's fullscreen key (F11 or Alt+Enter).</summary>
     void ToggleFullscreen();
+
+    /// <summary>A key the shell took went up again.</summary>
+    void KeyReleased(Key key)
+    {
+    }
+
+    /// <summary>
+    /// How many steps the backend runs for each step that real time owes: 1, or more while the player hurries the
+    /// game on. The game's logic is the same at every pace; only more of its frames pass per presented frame.
+    /// </summary>
+    int Pace => 1;
+
+    /// <summary>What is drawn over the game's own look without changing it (null: nothing).</summary>
+    IDrawDecoration? Decoration => null;
 }

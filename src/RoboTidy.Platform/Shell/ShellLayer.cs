@@ -92,6 +92,15 @@ public sealed class ShellLayer
     /// <summary>Where the pointer was last seen, in screen pixels (null before any pointer event).</summary>
     public Vector2? Pointer => _pointer;
 
+    /// <summary>
+    /// How many steps the backend runs for each step real time owes (see <see cref="IShellContent.Pace"/>); always 1
+    /// while the game is held.
+    /// </summary>
+    public int Pace => GameHeld ? 1 : Math.Max(1, _content.Pace);
+
+    /// <summary>What the content draws over the game's own look, for the game's draw list.</summary>
+    public IDrawDecoration? Decoration => _content.Decoration;
+
     /// <summary>One step: routes the queued input, runs the content's step, the game's frame unless it is held, and the overlay's.</summary>
     public void Step()
     {
@@ -150,6 +159,20 @@ public sealed class ShellLayer
         }
 
         return true;
+    }
+
+    /// <summary>
+    /// Whether a press at a screen point would do something: reach a button that can click now, or an object of the
+    /// game that follows a press (a draggable item). The pointer shows a hand there.
+    /// </summary>
+    public bool Pressable(Vector2 screen)
+    {
+        if (ButtonReachedAt(screen) is { CanClick: true })
+        {
+            return true;
+        }
+
+        return Overlay.PressTarget(screen) is null && !GameHeld && Game.PressTarget(screen) is { } target && TypeTraits.HasPointerHandler(target);
     }
 
     /// <summary>The button a click at a screen point reaches: the overlay's where a press there lands on the overlay, else the game's.</summary>
@@ -264,6 +287,7 @@ public sealed class ShellLayer
         if (_taken[k])
         {
             _taken[k] = false;
+            _content.KeyReleased(e.Key);
             return;
         }
 
