@@ -41,7 +41,8 @@ public readonly record struct GlideTarget(string Name, float X, float Y);
 /// whether it needs the item's dustbin flag, whether it straightens the item, where items of each name glide, which
 /// counter it raises and what the counter's threshold opens, and the sparkle of its finish. Its arrow is the tag's
 /// hint, shown while an item of the tag is held and put out by the drop. A dustbin rule flies the item above the
-/// bin, then into it. Every rule of the table is tested for every item, in table order.
+/// bin, then into it. Every rule of the table is tested for every item, in table order. A round rule's area is an
+/// opening (a bin's or a basket's mouth): it lights up as an oval while an item of its tag is carried.
 /// </summary>
 public sealed record DropRule(
     string Tag,
@@ -62,7 +63,8 @@ public sealed record DropRule(
     StageOpening? Opens = null,
     string? ControllerObject = null,
     Vector2 Above = default,
-    Vector2 Into = default)
+    Vector2 Into = default,
+    bool Round = false)
 {
     /// <summary>Whether a local position lies strictly inside the rule's rectangle.</summary>
     public bool Contains(float x, float y) => MinX < x && x < MaxX && MinY < y && y < MaxY;

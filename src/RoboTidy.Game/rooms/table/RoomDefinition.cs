@@ -23,6 +23,7 @@ namespace RoboTidy.Game;
 /// <param name="Drops">The room's own drop rules (the dustbin's is the house's, in the table).</param>
 /// <param name="Jobs">The jobs the per-frame handler fades and finishes, in the order it tests them.</param>
 /// <param name="Routines">The robot's routines.</param>
+/// <param name="Guide">How the room leads the player (the stages' captions) and marks its end.</param>
 /// <param name="Needs">The objects the room looks up by name, with the component each needs and where the table names it.</param>
 public sealed record RoomDefinition(
     int Number,
@@ -43,6 +44,7 @@ public sealed record RoomDefinition(
     DropRule[] Drops,
     FadeJob[] Jobs,
     RoomRoutines Routines,
+    RoomGuide Guide,
     IReadOnlyList<NamedNeed> Needs)
 {
     /// <summary>Whether completing the room being played (its number) writes that number over the stored progress.</summary>

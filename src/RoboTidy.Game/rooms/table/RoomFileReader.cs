@@ -17,8 +17,11 @@ internal sealed class RoomFileReader
     private static readonly string[] Keys =
     {
         "scene", "controller", "controllerObject", "flag", "interstitial", "voicePrompt", "resetAtStart", "disableAtStart",
-        "progressWhileStoredAtMost", "placementVideo", "next", "dustbin", "drops", "jobs", "routines",
+        "progressWhileStoredAtMost", "placementVideo", "next", "dustbin", "drops", "jobs", "routines", "guide",
     };
+
+    /// <summary>The tag of the house's dustbin rule (rooms.json), which every room's junk carries.</summary>
+    internal const string DustbinTag = "dustbin";
 
     private readonly ContentFolder _folder;
     private readonly ComponentRegistry _registry;
@@ -60,17 +63,18 @@ internal sealed class RoomFileReader
         var drops = room.Optional("drops") is { } dr ? dr.Items().Select(i => Drop(i, controllerObject)).OfType<DropRule>().ToArray() : [];
         var jobs = room.Required("jobs") is { } j ? j.Items().Select(Job).OfType<FadeJob>().ToArray() : [];
         var routines = room.Required("routines") is { } rt ? new RoutineReader(this, rt).Read() : null;
+        var guide = room.Optional("guide") is { } g ? GuideReader.Read(g, this, _folder) : RoomGuide.None;
         AddFrameNeeds();
 
         var file = room.File;
         if (file.ErrorCount > 0 || scene is null || _controller is null || controllerObject is null || flag is null
-            || interstitial is null || voice is null || next is null || routines is null)
+            || interstitial is null || voice is null || next is null || routines is null || guide is null)
         {
             return null;
         }
 
         return new RoomDefinition(_number, _name, file.File, scene, _controller.Name, controllerObject, flag, interstitial.Value, voice,
-            resets, disabled, cap, placement, next, dustbin, drops, jobs, routines, _needs);
+            resets, disabled, cap, placement, next, dustbin, drops, jobs, routines, guide, _needs);
     }
 
     /// <summary>The room controller class the scene must carry.</summary>
@@ -224,7 +228,7 @@ internal sealed class RoomFileReader
 
     private DropRule? Drop(DataValue d, string? controllerObject)
     {
-        d.AllowOnly("tag", "x", "y", "particle", "arrow", "straighten", "clearsDustbinFlag", "logsCount", "glides", "counter", "opensAt", "opens");
+        d.AllowOnly("tag", "x", "y", "particle", "arrow", "straighten", "clearsDustbinFlag", "logsCount", "glides", "counter", "opensAt", "opens", "round");
         var tag = d.Required("tag")?.Text();
         var x = d.Required("x")?.Pair();
         var y = d.Required("y")?.Pair();
@@ -233,7 +237,7 @@ internal sealed class RoomFileReader
         var counter = d.Required("counter") is { } c ? StateName(c, typeof(int)) : null;
         var opensAt = d.Optional("opensAt")?.Whole();
         var opens = d.Optional("opens") is { } o ? Opening(o) : StageOpening.None;
-        if (tag == "dustbin")
+        if (tag == DustbinTag)
         {
             d.Required("tag")!.Value.Error($"the dustbin's rule is the house's, in {RoomTable.FileName}; a room adds rules for its other tags");
             return null;
@@ -271,7 +275,8 @@ internal sealed class RoomFileReader
             Counter: counter,
             Threshold: opensAt ?? 0,
             Opens: opens,
-            ControllerObject: controllerObject);
+            ControllerObject: controllerObject,
+            Round: d.Optional("round")?.Flag() ?? false);
     }
 
     private StageOpening? Opening(DataValue o)

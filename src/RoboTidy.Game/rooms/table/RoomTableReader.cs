@@ -75,7 +75,7 @@ internal static class RoomTableReader
 
     private static DropRule? ReadDustbinRule(DataValue d)
     {
-        d.AllowOnly("x", "y", "above", "into", "particle", "arrow");
+        d.AllowOnly("x", "y", "above", "into", "particle", "arrow", "round");
         var x = d.Required("x")?.Pair();
         var y = d.Required("y")?.Pair();
         var above = d.Required("above")?.Pair();
@@ -89,8 +89,9 @@ internal static class RoomTableReader
 
         CheckRange(d, "x", xs);
         CheckRange(d, "y", ys);
-        return new DropRule("dustbin", xs.A, xs.B, ys.A, ys.B, DropKind.Dustbin, particle, arrow,
-            NeedsDustbinFlag: true, ClearsDustbinFlag: true, Above: new Vector2(a.A, a.B), Into: new Vector2(i.A, i.B));
+        return new DropRule(RoomFileReader.DustbinTag, xs.A, xs.B, ys.A, ys.B, DropKind.Dustbin, particle, arrow,
+            NeedsDustbinFlag: true, ClearsDustbinFlag: true, Above: new Vector2(a.A, a.B), Into: new Vector2(i.A, i.B),
+            Round: d.Optional("round")?.Flag() ?? false);
     }
 
     /// <summary>A rectangle's range must have its low bound first, or nothing could ever be inside it.</summary>
@@ -102,7 +103,10 @@ internal static class RoomTableReader
         }
     }
 
-    /// <summary>What rooms must not share: scenes, controller objects, room flags, dustbin counters, and a tag's drop rule.</summary>
+    /// <summary>
+    /// What rooms must not share: scenes, controller objects, room flags, dustbin counters, and a tag's drop rule; and
+    /// that the tags their guides' stages open with have rules.
+    /// </summary>
     private static void CheckAcrossRooms(DataValue top, List<RoomDefinition> rooms, DropRule dustbin)
     {
         void Distinct(string what, Func<RoomDefinition, string?> key)
@@ -127,6 +131,15 @@ internal static class RoomTableReader
                     top.Error($"{room.File} has a drop rule for the tag '{rule.Tag}', which {ruleOf[rule.Tag]} has already; "
                         + "every rule applies in every room, so a tag has one rule in the whole house: give the items another tag");
                 }
+            }
+        }
+
+        foreach (var room in rooms)
+        {
+            foreach (var tag in room.Guide.Stages.SelectMany(s => s.Tags).Distinct(StringComparer.Ordinal).Where(t => !ruleOf.ContainsKey(t)))
+            {
+                top.Error($"{room.File}: a stage of its guide opens with the items tagged '{tag}', but no drop rule takes that tag "
+                    + $"(the tags with rules are {string.Join(", ", ruleOf.Keys.Order(StringComparer.Ordinal))})");
             }
         }
     }
