@@ -1,5 +1,6 @@
 using RoboTidy.Platform.Audio;
 using RoboTidy.Platform.Input;
+using RoboTidy.Platform.Rendering;
 using RoboTidy.Platform.Scene;
 using RoboTidy.Platform.Shell;
 using RoboTidy.Platform.Store;
@@ -11,9 +12,10 @@ namespace RoboTidy.Game;
 /// What a player finds around the game: pause in a room (Escape or the corner button), which holds the room's time
 /// and offers Resume, Settings, Back to rooms and Quit; the settings screen (from the pause screen or the main
 /// menu's gear); the question before progress is reset; captions of the robot's prompts; M to mute anywhere;
-/// Escape as the back key of the room selection screen. It applies the player's settings to the sound, the window
-/// and the drawing whenever they change, and saves them soon after. The main menu's Escape and an advert's stay as
-/// they are: the shell takes no Escape there.
+/// Escape as the back key of the room selection screen; the guidance that leads the player through a room and
+/// rewards a finished one (<see cref="GuideOverlay"/>), and F or the fast-forward button to hurry the robot. It
+/// applies the player's settings to the sound, the window and the drawing whenever they change, and saves them
+/// soon after. The main menu's Escape and an advert's stay as they are: the shell takes no Escape there.
 /// </summary>
 public sealed class GameShell : IShellContent
 {
@@ -33,6 +35,7 @@ public sealed class GameShell : IShellContent
     private ResetConfirmation _confirm = null!;
     private PauseCorner _corner = null!;
     private CaptionLine _caption = null!;
+    private GuideOverlay _guide = null!;
     private AudioSource _click = null!;
     private long _appliedVersion = -1;
     private IAudioDevice? _appliedTo;
@@ -59,6 +62,15 @@ public sealed class GameShell : IShellContent
     /// <summary>Whether the pause screen (or a screen opened from it) holds the room.</summary>
     public bool HoldsGame { get; private set; }
 
+    /// <summary>The guidance around the rooms.</summary>
+    public GuideOverlay Guide => _guide;
+
+    /// <summary>How many game frames run for each frame real time owes: more while the player hurries the robot.</summary>
+    public int Pace => _guide.Pace;
+
+    /// <summary>The guidance drawn into the game's picture.</summary>
+    public IDrawDecoration Decoration => _guide.Decoration;
+
     /// <summary>The open screens' names, the topmost last (for tests).</summary>
     public IReadOnlyList<string> OpenScreens => _open.Select(s => s.name).ToList();
 
@@ -74,6 +86,7 @@ public sealed class GameShell : IShellContent
         _click = ShellParts.ClickSound(canvas);
         _corner = PauseCorner.Build(this, canvas);
         _caption = CaptionLine.Build(canvas, _captions);
+        _guide = GuideOverlay.Build(layer, _settings, _advertShowing);
         _pause = PauseScreen.Build(this, canvas);
         _settingsScreen = SettingsScreen.Build(this, canvas, _settings);
         _confirm = ResetConfirmation.Build(this, canvas);
@@ -86,6 +99,9 @@ public sealed class GameShell : IShellContent
         {
             case Key.M:
                 _settings.SetOn(ShellSettings.Mute, !_settings.IsOn(ShellSettings.Mute));
+                return true;
+            case Key.F:
+                _guide.FastForwardKey(true); // hurries the robot while it is held; the game never reads F
                 return true;
             case Key.Escape when _open.Count > 0:
                 CloseTop();
@@ -115,6 +131,14 @@ public sealed class GameShell : IShellContent
     }
 
     public void ToggleFullscreen() => _settings.SetOn(ShellSettings.Fullscreen, !_settings.IsOn(ShellSettings.Fullscreen));
+
+    public void KeyReleased(Key key)
+    {
+        if (key == Key.F)
+        {
+            _guide.FastForwardKey(false);
+        }
+    }
 
     /// <summary>Holds the room and shows the pause screen.</summary>
     internal void Pause(bool fromKeyboard)
@@ -156,6 +180,7 @@ public sealed class GameShell : IShellContent
         Game.Store.SetInt(ProgressKeys.LevelCompleted, 0);
         Game.Store.SetInt(ProgressKeys.Load, 0);
         Game.Store.Flush();
+        _guide.StartOver();
         Game.Log.Write("progress reset to a new game");
         CloseTop();
     }

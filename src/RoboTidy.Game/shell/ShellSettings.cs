@@ -21,8 +21,22 @@ public static class ShellSettings
     public static readonly UserSetting WindowWidth = UserSetting.OptionalNumber("window_width", 1, 32767);
     public static readonly UserSetting WindowHeight = UserSetting.OptionalNumber("window_height", 1, 32767);
 
+    /// <summary>
+    /// The first-run hands, once the player has done what they show: the first drop into a bin, the first press
+    /// of ON. They never show again (until progress is reset, which starts the game over as a new player).
+    /// </summary>
+    public static readonly UserSetting DragHintDone = UserSetting.Toggle("hint_drag_done", false);
+    public static readonly UserSetting OnHintDone = UserSetting.Toggle("hint_on_done", false);
+
+    /// <summary>
+    /// The highest room the player has restored. The stored progress stops short of the last room of the house (its
+    /// rule writes nothing), so the room selection reads this as well to mark every finished room.
+    /// </summary>
+    public static readonly UserSetting RoomsRestored = UserSetting.Number("rooms_restored", 0, 0, 999);
+
     public static readonly IReadOnlyList<UserSetting> All =
     [
         MusicVolume, EffectsVolume, Mute, Fullscreen, ReduceMotion, Captions, WindowX, WindowY, WindowWidth, WindowHeight,
+        DragHintDone, OnHintDone, RoomsRestored,
     ];
 }

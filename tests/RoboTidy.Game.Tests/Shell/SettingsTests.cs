@@ -26,7 +26,7 @@ public sealed class SettingsTests
         var f = new ShellFixture();
         var all = f.Session.Send("""{"cmd":"settings"}""").GetProperty("settings");
         Assert.Equal(
-            """{"music_volume":100,"effects_volume":100,"mute":false,"fullscreen":false,"reduce_motion":false,"captions":false,"window_x":null,"window_y":null,"window_width":null,"window_height":null}""",
+            """{"music_volume":100,"effects_volume":100,"mute":false,"fullscreen":false,"reduce_motion":false,"captions":false,"window_x":null,"window_y":null,"window_width":null,"window_height":null,"hint_drag_done":false,"hint_on_done":false,"rooms_restored":0}""",
             all.GetRawText());
 
         var answer = f.Session.Send("""{"cmd":"settings","set":{"effects_volume":30,"reduce_motion":true,"fullscreen":true}}""").GetProperty("settings");
@@ -152,7 +152,7 @@ public sealed class SettingsTests
             var again = UserSettings.Open(dir, ShellSettings.All, new DebugLog());
             Assert.True(again.IsOn(ShellSettings.Captions));
             Assert.True(again.IsOn(ShellSettings.Mute));
-            Assert.Equal(["captions", "effects_volume", "fullscreen", "music_volume", "mute", "reduce_motion"], JsonDocument.Parse(File.ReadAllText(file)).RootElement.EnumerateObject().Select(p => p.Name).Order());
+            Assert.Equal(["captions", "effects_volume", "fullscreen", "hint_drag_done", "hint_on_done", "music_volume", "mute", "reduce_motion", "rooms_restored"], JsonDocument.Parse(File.ReadAllText(file)).RootElement.EnumerateObject().Select(p => p.Name).Order());
             Assert.DoesNotContain(f.Store.Snapshot(), p => p.Key != ProgressKeys.LevelCompleted && p.Key != ProgressKeys.Load);
         }
         finally
