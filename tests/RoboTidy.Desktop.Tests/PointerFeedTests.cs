@@ -46,6 +46,8 @@ public sealed class PointerFeedTests
 
         public bool ShiftHeld { get; set; }
 
+        public bool FastForwardHeld { get; set; }
+
         public int TakeKeyPresses(Span<Key> into)
         {
             var n = Math.Min(Keys.Count, into.Length);

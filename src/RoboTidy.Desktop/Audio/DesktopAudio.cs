@@ -61,6 +61,13 @@ public sealed class DesktopAudio : IAudioDevice, ISoundMixer, IPlayListener, IDi
     public bool Audible => _mixer.Output.Audible;
 
     /// <summary>
+    /// How many game frames pass for each frame of real time (more while the player hurries the robot). The strokes
+    /// keep their spacing in real time, so the quicker moves thin them rather than pile them up, and they play higher,
+    /// as a sped-up tool sounds; loops and everything else keep their pitch.
+    /// </summary>
+    public int Pace { get; set; } = 1;
+
+    /// <summary>
     /// Opens the sound card, or plays silently when there is a reason to (muted, a screenshot run) or no device,
     /// saying which in the log. Either way the audio follows the game, so its trace shows what would be heard.
     /// </summary>
@@ -421,14 +428,14 @@ public sealed class DesktopAudio : IAudioDevice, ISoundMixer, IPlayListener, IDi
         var now = _clock();
         if (source.clip is { } name && _clips.TryGetValue(name, out var clip))
         {
-            StartOneShot(clip, source, source.volume, now);
+            StartOneShot(clip, source, source.volume, now, Pace > 1 ? SoundCues.HurriedStrokePitch : 1f);
         }
     }
 
-    private void StartOneShot(SoundClip clip, AudioSource? source, float level, double now)
+    private void StartOneShot(SoundClip clip, AudioSource? source, float level, double now, float pitchBy = 1f)
     {
         var (take, pitch, gain) = _takes.Next(clip.Name, clip.Files.Count);
-        _mixer.Start(clip, take, source, VoiceGroup.Effects, level * gain, pitch, loop: false, 0, 0, now);
+        _mixer.Start(clip, take, source, VoiceGroup.Effects, level * gain, pitch * pitchBy, loop: false, 0, 0, now);
     }
 
     /// <summary>The sound object of the tool showing on the robot's arm, or null (no robot, no stroking tool).</summary>

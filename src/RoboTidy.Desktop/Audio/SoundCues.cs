@@ -122,6 +122,9 @@ internal static class SoundCues
     /// just before a move).</summary>
     public const double StrokeGap = 0.45;
 
+    /// <summary>How much higher the tool strokes play while the player hurries the robot.</summary>
+    public const float HurriedStrokePitch = 1.25f;
+
     /// <summary>A press released within this many pixels of where it began was a tap, not a wrong drop.</summary>
     public const float TapPixels = 8f;
 }

@@ -166,6 +166,7 @@ internal sealed class Renderer : IDisposable
         _mouseInside = !_screenshot && Raylib.IsCursorOnScreen() && !Raylib.IsCursorHidden();
 
         _list.ReduceMotion = _shell?.ReduceMotion ?? false;
+        _list.Decoration = _shell?.Decoration;
         _list.Build(_world);
         if (_shell is not null)
         {
@@ -474,6 +475,11 @@ internal sealed class Renderer : IDisposable
             DrawHalo(tex, in it, centre, w, h, fill, rotation);
         }
 
+        if (it.Emphasis > 0.01f)
+        {
+            DrawOutline(tex, in it, centre, w, h, fill, rotation);
+        }
+
         if (grey && _shaders.Available)
         {
             Raylib.BeginShaderMode(_shaders.Grey);
@@ -517,6 +523,40 @@ internal sealed class Renderer : IDisposable
             Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         }
     }
+
+    /// <summary>
+    /// A crisp double outline that reads on any background: the sprite's silhouette stamped round it in a ring of
+    /// directions, dark at twice the band's width, light at once the band, then the sprite over both. The band is
+    /// about three reference pixels at any window size.
+    /// </summary>
+    private void DrawOutline(SpriteTexture tex, in DrawItem it, Vector2 centre, float w, float h, float fill, float rotation)
+    {
+        if (!_shaders.Available)
+        {
+            return; // without the silhouette shader the sprite's own halo has to do
+        }
+
+        var strength = Math.Clamp(it.Emphasis, 0f, 1f) * Math.Clamp(it.Color.a, 0f, 1f);
+        var band = MathF.Max(1.5f, OutlineBand * _view.Scale);
+        Raylib.BeginShaderMode(_shaders.Silhouette);
+        Ring(tex, in it, centre, w, h, fill, rotation, 2f * band, new RlColor((byte)59, (byte)38, (byte)28, (byte)(strength * 235f)));
+        Ring(tex, in it, centre, w, h, fill, rotation, band, new RlColor((byte)255, (byte)250, (byte)232, (byte)(strength * 255f)));
+        Raylib.EndShaderMode();
+    }
+
+    /// <summary>The outline's band in world units (three reference pixels).</summary>
+    private const float OutlineBand = 3f / SpriteRenderer.WorldPixelsPerUnit;
+
+    private static void Ring(SpriteTexture tex, in DrawItem it, Vector2 centre, float w, float h, float fill, float rotation, float radius, RlColor color)
+    {
+        for (var k = 0; k < OutlineDirections.Length; k++)
+        {
+            Blit(tex, in it, centre + (OutlineDirections[k] * radius), w, h, fill, rotation, color);
+        }
+    }
+
+    private static readonly Vector2[] OutlineDirections = Enumerable.Range(0, 12)
+        .Select(k => new Vector2(MathF.Cos(k * MathF.Tau / 12f), MathF.Sin(k * MathF.Tau / 12f))).ToArray();
 
     /// <summary>The halo's warm white at a strength; the silhouette shader premultiplies it.</summary>
     private static RlColor Halo(float alpha) => new((byte)255, (byte)250, (byte)225, (byte)(Math.Clamp(alpha, 0f, 1f) * 255f));

@@ -144,6 +144,7 @@ public static class DesktopHost
         using var input = RaylibWindowInput.Open(world.Log);
         var feed = new PointerFeed(input);
         var cursorShown = true;
+        var handShown = false;
         var stats = new FrameStats();
         var stepsLeft = frameLimit ?? long.MaxValue;
         while (!Raylib.WindowShouldClose() && !world.App.QuitRequested && probe?.Done != true && stepsLeft > 0)
@@ -174,13 +175,9 @@ public static class DesktopHost
                 shell.ToggleFullscreen(); // F11 or Alt+Enter: the setting changes, and the shell applies it to the window
             }
 
-            var steps = pacer.StepsAt(Raylib.GetTime());
-
-            // Events queued above are all taken by the first of these steps.
-            for (var i = 0; i < steps && !world.App.QuitRequested && stepsLeft > 0; i++, stepsLeft--)
-            {
-                shell.Step();
-            }
+            // Events queued above are all taken by the first of these steps; a hurried robot gets more steps a frame.
+            var steps = FrameSteps.Run(shell, pacer.StepsAt(Raylib.GetTime()), stepsLeft);
+            stepsLeft -= steps;
 
             memory?.Track();
 
@@ -191,7 +188,13 @@ public static class DesktopHost
 
             var stepped = Stopwatch.GetTimestamp();
             SyncCursor(world, ref cursorShown);
-            audio?.Update();
+            SyncCursorShape(shell, ref handShown);
+            if (audio is not null)
+            {
+                audio.Pace = shell.Pace;
+                audio.Update();
+            }
+
             Raylib.BeginDrawing();
             renderer.Draw();
             var submitted = Stopwatch.GetTimestamp();
@@ -308,6 +311,17 @@ public static class DesktopHost
             {
                 Raylib.HideCursor();
             }
+        }
+    }
+
+    /// <summary>The pointer is a hand over anything a press there would do something with (a button, an item to drag).</summary>
+    private static void SyncCursorShape(ShellLayer shell, ref bool hand)
+    {
+        var wanted = Raylib.IsCursorOnScreen() && shell.Pressable(Raylib.GetMousePosition());
+        if (wanted != hand)
+        {
+            hand = wanted;
+            Raylib.SetMouseCursor(wanted ? MouseCursor.PointingHand : MouseCursor.Default);
         }
     }
 

@@ -24,6 +24,9 @@ internal interface IWindowInput
     /// <summary>Whether a shift key is down now.</summary>
     bool ShiftHeld { get; }
 
+    /// <summary>Whether the fast-forward key (F) is down now.</summary>
+    bool FastForwardHeld { get; }
+
     /// <summary>Copies the left button's presses and releases since the last call, oldest first, and forgets them.</summary>
     int TakeButtonChanges(Span<ButtonChange> into);
 
@@ -37,7 +40,8 @@ internal interface IWindowInput
 /// in the next loop; several clicks between two loops are played out one step each, never merged or doubled. A
 /// press also ends when the window loses the focus or the button is found up (its release went to another window),
 /// so nothing stays held with no button down. Escape, which the game reads as held, stays down for at least one step.
-/// The menus' keys (Tab, the arrows, Enter, Space, M) arrive as a press and its release at once, and Shift as it is held.
+/// The menus' keys (Tab, the arrows, Enter, Space, M) arrive as a press and its release at once, and Shift and the
+/// fast-forward key F as they are held (F goes up when the window loses the focus, which may never tell of its release).
 /// </summary>
 internal sealed class PointerFeed
 {
@@ -56,6 +60,7 @@ internal sealed class PointerFeed
     private bool _escapeUpDeferred;
     private readonly Key[] _keys = new Key[Capacity];
     private bool _shift;
+    private bool _fast;
 
     public PointerFeed(IWindowInput window) => _window = window;
 
@@ -148,6 +153,13 @@ internal sealed class PointerFeed
         {
             _shift = shift;
             input.Enqueue(new InputEvent(shift ? InputEventKind.KeyDown : InputEventKind.KeyUp, position, Key.Shift));
+        }
+
+        var fast = _window.FastForwardHeld && _focused;
+        if (fast != _fast)
+        {
+            _fast = fast;
+            input.Enqueue(new InputEvent(fast ? InputEventKind.KeyDown : InputEventKind.KeyUp, position, Key.F));
         }
 
         var n = _window.TakeKeyPresses(_keys);

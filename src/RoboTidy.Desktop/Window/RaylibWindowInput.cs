@@ -53,6 +53,8 @@ internal sealed class RaylibWindowInput : IWindowInput, IDisposable
 
     public bool ShiftHeld => Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
 
+    public bool FastForwardHeld => Raylib.IsKeyDown(KeyboardKey.F);
+
     public (bool Pressed, bool Released) TakeEscape()
     {
         HearKeys();
