@@ -249,6 +249,20 @@ public sealed class PointerFeedTests
         Assert.Equal([true, false, false], held);
     }
 
+    [Fact]
+    public void The_fast_forward_key_is_held_as_long_as_it_is_down_and_goes_up_when_the_window_loses_the_focus()
+    {
+        var loop = new Loop();
+        var held = new List<bool>();
+        foreach (var (down, focused) in new[] { (true, true), (true, true), (false, true), (true, true), (true, false), (true, true) })
+        {
+            loop.Run(before: w => (w.FastForwardHeld, w.Focused) = (down, focused));
+            held.Add(loop.World.Input.GetKey(Key.F));
+        }
+
+        Assert.Equal([true, true, false, true, false, true], held);
+    }
+
     /// <summary>A shell with nothing of its own to show: the game's buttons and the focus ring.</summary>
     private sealed class BareShell : IShellContent
     {

@@ -342,7 +342,9 @@ public sealed class Guide
         var on = c?.onbutton?.GetComponent<Button>();
         var robot = c?.gamerebort;
         var picked = c?.SelectedTool is not null;
-        var still = robot is not null && robot.transform.position == _robotWas;
+        // The robot waits once it has come in and stands still (it glides in from beyond the view's right edge).
+        var still = robot is not null && robot.transform.position == _robotWas
+            && MathF.Abs(GuideArt.OnCanvas(_game, robot.transform.position).X) < _game.CanvasSize.X / 2f;
         _robotWas = robot?.transform.position ?? default;
         RobotWorking = picked && on is { enabled: false };
         WaitingForOn = picked && on is { enabled: true } && still && c!.onbutton!.activeInHierarchy;

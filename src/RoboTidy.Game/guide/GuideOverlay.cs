@@ -28,6 +28,7 @@ public sealed class GuideOverlay : Component
     public static readonly Vector2 FastForwardAt = new(470f, -70f);
 
     private const int HandCycle = 150;
+    private const float CaptionFont = 30f;
 
     private readonly GameObject[] _checks = new GameObject[RoomController.ToolButtons.Length];
     private readonly List<GameObject> _badges = new();
@@ -168,11 +169,11 @@ public sealed class GuideOverlay : Component
         {
             _captionText.text = words;
 
-            // A longer caption gets a wider card, scaled evenly so its round ends keep their shape.
-            var s = Math.Clamp(words.Length * 15.5f / GuideArt.CardTextWidth, 1f, 2.2f);
+            // A longer caption gets a wider card, scaled evenly so its round ends keep their shape; the words keep
+            // their size (about half their height a letter wide, in the game's bold font).
+            var s = Math.Clamp(words.Length * CaptionFont * 0.55f / GuideArt.CardTextWidth, 1f, 2f);
             _caption.transform.localScale = new Vector3(s, s, 1f);
-            _captionText.size = new Vector2(GuideArt.CardTextWidth, 48f);
-            _captionText.fontSize = 30f / MathF.Sqrt(s);
+            _captionText.fontSize = CaptionFont / s;
         }
 
         _caption.SetActive(words is not null);

@@ -63,6 +63,31 @@ public sealed class RoomJobSoundTests
         Assert.EndsWith(" 0.200", fade.TrimEnd()); // the fade-out time is logged where the pitch goes
     }
 
+    [Fact]
+    public void A_hurried_job_thins_its_strokes_in_real_time_and_plays_them_higher_while_its_loops_keep_their_pitch()
+    {
+        using var w = new PlayedWorld().Start(SceneNames.Bathroom);
+        w.Step(240);
+        w.World.CallByName(w.Controller, "wiper");
+        w.Step(130);
+        var on = w.Now;
+        w.World.CallByName(w.Controller, nameof(RoomController.rebortworking));
+        w.Audio!.Pace = 4;
+        for (var guard = 0; w.Counter < 1 && guard < 60 * 60; guard++)
+        {
+            w.Outside -= 0.75 / 60; // four game frames to each sixtieth of a second of real time
+            w.Step();
+        }
+
+        var heard = w.HeardSince(on);
+        var strokes = heard.Where(h => h.Clip == "wiper").ToList();
+        Assert.True(strokes.Count >= 3, $"{strokes.Count} strokes");
+        Assert.All(strokes, h => Assert.True(h.Pitch >= 1.15f, $"a stroke at pitch {h.Pitch}"));
+        var starts = strokes.Select(h => h.Start).ToList();
+        Assert.True(starts.Zip(starts.Skip(1), (a, b) => b - a).All(d => d >= 0.44), $"strokes closer than their gap in real time: {string.Join(", ", starts)}");
+        Assert.Equal(1f, Assert.Single(heard, h => h.Clip == "robot_hum").Pitch);
+    }
+
     private static double LongestGap(List<(double Start, double End)> spans, double from, double to)
     {
         var longest = 0.0;

@@ -44,7 +44,7 @@ internal sealed class ShellFixture
 {
     public static readonly IReadOnlyDictionary<string, string> Captions = SoundManifest.Load(GameFixture.Folder, new List<string>()).Captions;
 
-    public ShellFixture(string scene = SceneNames.MainMenu, int levelCompleted = 0, AdNetworkMode? ads = null, UserSettings? settings = null)
+    public ShellFixture(string scene = SceneNames.MainMenu, int levelCompleted = 0, AdNetworkMode? ads = null, UserSettings? settings = null, GameContent? content = null)
     {
         Store = new MemoryIntStore();
         if (levelCompleted != 0)
@@ -52,7 +52,7 @@ internal sealed class ShellFixture
             Store.SetInt(ProgressKeys.LevelCompleted, levelCompleted);
         }
 
-        Game = new GameFixture(Store);
+        Game = new GameFixture(Store, content);
         Game.World.Audio = Audio;
         if (ads is { } mode)
         {

@@ -12,6 +12,13 @@ internal static class AutomationRoomPlayer
     public static void Play(AutomationSession s)
     {
         var scene = s.Scene;
+        PlayToItsEnd(s);
+        s.StepUntil(() => s.Scene != scene, 600, $"leaving {scene}");
+    }
+
+    /// <summary>Plays the room on screen until its fifth job is counted (its loading bar then starts); <paramref name="afterOn"/> runs after each ON.</summary>
+    public static void PlayToItsEnd(AutomationSession s, Action? afterOn = null)
+    {
         s.Step(200);
         SortAll(s);
         foreach (var repair in new[] { "indicator4", "sceneri", "lamp" })
@@ -26,17 +33,23 @@ internal static class AutomationRoomPlayer
 
         SortAll(s);
         s.Step(70);
-        foreach (var tool in RoomController.ToolButtons)
+        RunJobs(s, RoomController.ToolButtons, afterOn);
+    }
+
+    /// <summary>Each tool in turn: picked, ON once the robot is in place, and its job played until it is counted.</summary>
+    public static void RunJobs(AutomationSession s, IEnumerable<string> tools, Action? afterOn = null)
+    {
+        var scene = s.Scene;
+        foreach (var tool in tools)
         {
             var done = s.Counter + 1;
             var hit = s.Send($$"""{"cmd":"click","name":"{{tool}}"}""").GetProperty("hit");
             Assert.True(hit.ValueKind == JsonValueKind.String && hit.GetString() == tool, $"the {tool} button cannot be reached in {scene} (a press lands on {hit})");
             s.Step(130);
             s.Click("ON");
+            afterOn?.Invoke();
             s.StepUntil(() => s.Counter >= done || s.Scene != scene, 60 * 90, $"the {tool} job in {scene}");
         }
-
-        s.StepUntil(() => s.Scene != scene, 600, $"leaving {scene}");
     }
 
     private static void SortAll(AutomationSession s)

@@ -100,4 +100,24 @@ public sealed class FifthRoomTests
         var lines = s.Send("""{"cmd":"log"}""").GetProperty("lines").EnumerateArray().Select(l => l.GetProperty("text").GetString()!).ToList();
         Assert.DoesNotContain(lines, l => l.StartsWith("no active object", StringComparison.Ordinal) || l.Contains(" has no ", StringComparison.Ordinal) || l.StartsWith("error in", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void The_attics_guidance_comes_from_its_own_file_and_its_card_gets_its_badge()
+    {
+        using var copy = WithTheAttic();
+        var f = new Shell.ShellFixture(SceneNames.Selection, levelCompleted: 4, content: Read(copy));
+        var overlay = f.Content.Guide;
+        f.Enter("AtticButton", frames: 230);
+        Assert.Equal("Clear the junk into the bin", overlay.CaptionShowing);
+        AutomationRoomPlayer.SortOne(f.Session);
+        AutomationRoomPlayer.SortOne(f.Session);
+        f.Session.Step(3);
+        Assert.Equal("Push the trunk into its corner", overlay.CaptionShowing);
+
+        AutomationRoomPlayer.Play(f.Session);
+        Assert.Equal(SceneNames.Selection, f.Scene);
+        f.Session.Step(2);
+        Assert.Equal(5, overlay.BadgesShowing);
+        Assert.Contains(overlay.Cards.Restored, c => c.Card.name == "AtticButton" && c.Room.Guide.RestoredCard is null);
+    }
 }
