@@ -86,7 +86,7 @@ internal static class FrameHarness
     }
 
     /// <summary>Times two calls in turns, one of each a round, so both see the same state of the machine.</summary>
-    private static (Result A, Result B) MeasureInTurns(int count, Action a, Action b)
+    internal static (Result A, Result B) MeasureInTurns(int count, Action a, Action b)
     {
         var ta = new long[count];
         var tb = new long[count];
@@ -109,7 +109,7 @@ internal static class FrameHarness
     }
 
     /// <summary>Times one call at a time; returns mean, p50, p99 and max in seconds, and bytes per call.</summary>
-    private static Result Measure(int count, Action op)
+    internal static Result Measure(int count, Action op)
     {
         var ticks = new long[count];
         var gen0 = GC.CollectionCount(0);
@@ -163,12 +163,12 @@ internal static class FrameHarness
         return total / (double)MeasuredFrames;
     }
 
-    private static void Print(TextWriter output, string figure, string value) =>
+    internal static void Print(TextWriter output, string figure, string value) =>
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{figure,-30} {value}"));
 
-    private static string Micro(double seconds) => string.Create(CultureInfo.InvariantCulture, $"{seconds * 1e6:F1} µs");
+    internal static string Micro(double seconds) => string.Create(CultureInfo.InvariantCulture, $"{seconds * 1e6:F1} µs");
 
-    private static string Bytes(double bytes, string per) => string.Create(CultureInfo.InvariantCulture, $"{bytes:F1} B per {per}");
+    internal static string Bytes(double bytes, string per) => string.Create(CultureInfo.InvariantCulture, $"{bytes:F1} B per {per}");
 
-    private readonly record struct Result(double Mean, double P50, double P99, double Max, double BytesPerOp, int Gen0);
+    internal readonly record struct Result(double Mean, double P50, double P99, double Max, double BytesPerOp, int Gen0);
 }

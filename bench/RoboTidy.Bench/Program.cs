@@ -19,6 +19,8 @@ const string Usage = """
                 sum of the per-file times, the slowest file and the garbage collections (three passes); N caps
                 the workers of the largest-first way, nogc runs each scene inside a no-GC region
       art-warmup none|small|game  a warm-up drawing, then the main menu's and the bathroom's art, cold
+      guide     the guidance's cost to a room's frame and draw list, at the bathroom's first stage and with an item
+                held, against the same without it (timed in turns)
       visits    each finished room played headless from its start to the loading bar: frames per second
                 of game logic and bytes allocated per frame while the robot works
       startup [methods]  the game's boot before its window (scenes read and checked, world, main menu), cold
@@ -52,6 +54,8 @@ switch (args[0])
         Console.Error.WriteLine("warning: this is a Debug build; run with -c Release for figures worth keeping");
 #endif
         return FrameHarness.Run(Console.Out);
+    case "guide":
+        return GuideBench.Run(Console.Out);
     case "art":
         return ArtBench.Run(Console.Out);
     case "art-detail":

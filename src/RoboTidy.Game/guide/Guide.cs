@@ -291,7 +291,7 @@ public sealed class Guide
                 // More items to drag: their outline pulses again until one is picked up.
                 _openedAt[item] = opening;
                 _itemsPicked = false;
-                OpenStage(s => Array.IndexOf(s.Tags, item.tag) >= 0);
+                OpenStage(item.tag, null);
             }
         }
 
@@ -305,7 +305,7 @@ public sealed class Guide
         {
             if (stages[i].Hint is { } hint && !_stageOpened[i] && HintShows(hint))
             {
-                OpenStage(s => ReferenceEquals(s, stages[i]));
+                OpenStage(null, hint);
             }
         }
 
@@ -319,12 +319,14 @@ public sealed class Guide
     private bool HintShows(string name) =>
         _game.NameIndex.First(name)?.GetComponent<SpriteRenderer>() is { enabled: true, IsRemoved: false };
 
-    private void OpenStage(Func<GuideStage, bool> opens)
+    /// <summary>Opens the first stage not open yet that opens with items of that tag, or with that hint.</summary>
+    private void OpenStage(string? tag, string? hint)
     {
         var stages = Room!.Guide.Stages;
         for (var i = 0; i < stages.Length; i++)
         {
-            if (!_stageOpened[i] && opens(stages[i]))
+            var opens = tag is not null ? Array.IndexOf(stages[i].Tags, tag) >= 0 : stages[i].Hint == hint;
+            if (!_stageOpened[i] && opens)
             {
                 _stageOpened[i] = true;
                 _stage = stages[i];
