@@ -31,6 +31,8 @@ ROOMS = {"bathroom": ("bathroom_scene", "BathroomButton"), "bedroom": ("bedroom_
          "kitchen": ("kitchen_scene", "KitchenButton"), "tvlounge": ("tv_lounge_scene", "TVloungeButton")}
 # Frames to wait after ON for each job, long enough for every room; the last (vicume) stops before the loading bar.
 JOBS = [("broom", 1700), ("plas", 1300), ("wiper", 1900), ("brush", 2800), ("vicume", 1250)]
+# The tag of each room's second stage, whose item the guidance pictures are taken holding.
+SECOND = {"bathroom": "shelf", "bedroom": "small_dustbin", "kitchen": "apple", "tvlounge": "tv_small_dustbin"}
 
 
 def items(scene):
@@ -89,6 +91,33 @@ def job(tool, frames):
             {"cmd": "step", "frames": frames}]
 
 
+def held_over(scene, tag):
+    """The room's first stage sorted, then an item of the next stage picked up and held a little above its drop area
+    (high enough that a bin's lit mouth shows below it)."""
+    lines = []
+    for t, name in items(scene):
+        if t == "dustbin":
+            lines += drag(name, t)
+    first = next(name for t, name in items(scene) if t == tag)
+    x, y = TARGETS[tag]
+    return lines + [{"cmd": "step", "frames": 30}, {"cmd": "press", "name": first}, {"cmd": "step"},
+                    {"cmd": "move", "world": [x, y + 1.0]}, {"cmd": "step", "frames": 3}]
+
+
+def guide_shots(room, scene, button):
+    """The guidance and the reward in a room: the first stage's caption and outlines (in the bathroom with the first-run
+    hand), an item of the second stage held over its lit drop area under that stage's caption, the "Pick a tool" card
+    with a finished tool's check, and the celebration over the loading bar."""
+    shoot(room + "_guide", enter(button, 236))
+    shoot(room + "_held", enter(button, 200) + held_over(scene, SECOND[room]))
+    base = sorted_room(scene, button)
+    shoot(room + "_tools", base + job("wiper", 1900) + [{"cmd": "step", "frames": 10}])
+    done = list(base)
+    for tool, frames in JOBS:
+        done += job(tool, frames)
+    shoot(room + "_restored", done + [{"cmd": "step", "frames": 110}])
+
+
 def shoot(name, script, scene="Selection_scene", ads="off"):
     if ONLY and name not in ONLY:
         return
@@ -117,7 +146,14 @@ if __name__ == "__main__":
           scene="MainMenu")
     shoot("pause", sorted_room("kitchen_scene", "KitchenButton") + job("wiper", 200)
           + [{"cmd": "key", "key": "escape"}, {"cmd": "step"}, {"cmd": "key", "key": "escape", "down": False}, {"cmd": "step", "frames": 3}])
+    # The robot waiting for ON (with the first-run hand), and hurried with F held; the restored rooms' cards.
+    bath = sorted_room("bathroom_scene", "BathroomButton")
+    shoot("bathroom_on", bath + [{"cmd": "click", "name": "wiper"}, {"cmd": "step", "frames": 140}])
+    shoot("bathroom_hurry", bath + job("wiper", 200) + [{"cmd": "key", "key": "f"}, {"cmd": "step", "frames": 2}])
+    shoot("selection_restored", [{"cmd": "prefs", "set": {"LevelCompleted": 3}}, {"cmd": "settings", "set": {"rooms_restored": 4}},
+                                 {"cmd": "step", "frames": 30}])
     for room, (scene, button) in ROOMS.items():
+        guide_shots(room, scene, button)
         shoot(room + "_dirty", enter(button, 100))
         base = sorted_room(scene, button)
         shoot(room + "_robot", base + job("wiper", 330))
