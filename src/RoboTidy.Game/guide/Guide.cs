@@ -252,8 +252,14 @@ public sealed class Guide
         _lit.Clear();
         if (held is not null)
         {
-            _stagePicked = true;
-            _itemsPicked = true;
+            // A thing left over from an earlier stage (a room may open the next before the last piece of junk is in)
+            // does not take up the stage just opened: its caption and pulse stay until one of its own is picked up.
+            if (_stage is null || Array.IndexOf(_stage.Tags, held.tag) >= 0)
+            {
+                _stagePicked = true;
+                _itemsPicked = true;
+            }
+
             _heldFrom = held.transform.position;
             _heldFar = 0f;
             if (ReferenceEquals(_shaking, held))

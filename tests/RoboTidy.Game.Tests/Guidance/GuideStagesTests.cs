@@ -113,6 +113,44 @@ public sealed class GuideStagesTests
         Assert.Null(guide.Shaking);
     }
 
+    [Fact]
+    public void Junk_still_on_the_floor_when_the_shelf_opens_does_not_take_up_the_shelfs_stage()
+    {
+        // Six of the bathroom's seven pieces of junk open the shelf; the seventh is still there to be carried.
+        var settings = UserSettings.InMemory(ShellSettings.All);
+        settings.SetOn(ShellSettings.DragHintDone, true);
+        var f = new ShellFixture(SceneNames.Selection, levelCompleted: 0, settings: settings);
+        var s = f.Session;
+        var overlay = f.Content.Guide;
+        f.Enter("BathroomButton", frames: Guide.OpeningFrames + 10);
+        var bin = RoomTable.Of(s.Game.World)!.Rules.First(r => r.Tag == "dustbin");
+        var (binX, binY) = ((bin.MinX + bin.MaxX) / 2f, (bin.MinY + bin.MaxY) / 2f);
+        foreach (var junk in new[] { "junk_tissue", "junk_tube", "junk_razor", "junk_peel", "junk_can", "junk_paper" })
+        {
+            s.DragTo(junk, binX, binY);
+        }
+
+        s.Step(3);
+        Assert.Equal("Put the bottles on the shelf", overlay.CaptionShowing);
+        s.Send("""{"cmd":"press","name":"junk_bottle"}""");
+        s.Step();
+        s.Send("""{"cmd":"move","world":[1.0,-1.0]}""");
+        s.Step(Guide.CaptionMinFrames + 10);
+        Assert.Equal("Put the bottles on the shelf", overlay.CaptionShowing);
+        Assert.True(overlay.Guide.Pulsing);
+        Assert.Equal(["dustbin"], overlay.Guide.LitAreas.Select(r => r.Tag));
+        s.Send(FormattableString.Invariant($$"""{"cmd":"move","world":[{{binX}},{{binY}}]}"""));
+        s.Step();
+        s.Send("""{"cmd":"release"}""");
+        s.Step(3);
+
+        // A thing of the shelf's own, picked up, is the stage taken up: its caption goes after its shortest showing.
+        s.Send("""{"cmd":"press","name":"shelf_1"}""");
+        s.Step(Guide.CaptionMinFrames + 10);
+        Assert.Null(overlay.CaptionShowing);
+        Assert.False(overlay.Guide.Pulsing);
+    }
+
     private static Seen See(ShellFixture f, string moment)
     {
         var overlay = f.Content.Guide;
