@@ -22,10 +22,12 @@ public sealed class GuideOverlay : Component
     /// <summary>How many game frames run for each frame real time owes while the player hurries the robot.</summary>
     public const int FastPace = 4;
 
-    /// <summary>The caption card's place, at the top of the view, and the fast-forward button's, beside the robot's waiting point.</summary>
+    /// <summary>The caption card's place, at the top of the view, and the fast-forward button's, beside the pause button
+    /// (the two that change the room's time, together): the robot's routines take it all over the room below (beside
+    /// its waiting point it drove through the button), but never up to the top of the view.</summary>
     public static readonly Vector2 CaptionAt = new(0f, 372f);
 
-    public static readonly Vector2 FastForwardAt = new(470f, -70f);
+    public static readonly Vector2 FastForwardAt = new(500f, 395f);
 
     private const int HandCycle = 150;
     private const float CaptionFont = 30f;
@@ -207,7 +209,8 @@ public sealed class GuideOverlay : Component
 
     private void ShowFastForward(bool covered)
     {
-        var shown = Guide.RobotWorking && !covered;
+        // Paused, the pause screen hides the pause button beside it too.
+        var shown = Guide.RobotWorking && !covered && !_layer.GameHeld;
         _fastButton.gameObject.SetActive(shown);
         _fastImage.sprite = Pace > 1 ? GuideArt.FastForwardOn : GuideArt.FastForward;
     }
