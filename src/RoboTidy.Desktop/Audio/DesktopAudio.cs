@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using RoboTidy.Game;
 using RoboTidy.Platform.App;
 using RoboTidy.Platform.Audio;
 using RoboTidy.Platform.Content;
@@ -341,9 +342,9 @@ public sealed class DesktopAudio : IAudioDevice, ISoundMixer, IPlayListener, IDi
 
     public void ParticlesPlayed(GameObject obj)
     {
-        foreach (var (scene, name, clip) in SoundCues.Bursts)
+        foreach (var (sparkle, clip) in RoomSoundOf(obj.World).Bursts)
         {
-            if (name == obj.name && scene == obj.World.SceneName)
+            if (sparkle == obj.name)
             {
                 Cue(clip, _clock());
             }
@@ -389,8 +390,9 @@ public sealed class DesktopAudio : IAudioDevice, ISoundMixer, IPlayListener, IDi
         _hover.Reset();
         _robotRunning = false;
         _strokes.RobotStopped();
-        _music.SceneChanged(scene, now);
-        var wanted = SoundCues.AmbienceByScene.GetValueOrDefault(scene);
+        var sound = _world is { } w ? RoomSoundOf(w) : RoomSound.None;
+        _music.SceneChanged(sound.Music ?? SoundCues.Music, now);
+        var wanted = sound.Ambience;
         if (_ambience is { Live: true } a && a.Clip == wanted)
         {
             return;
@@ -462,18 +464,40 @@ public sealed class DesktopAudio : IAudioDevice, ISoundMixer, IPlayListener, IDi
                     continue;
                 }
 
-                foreach (var (name, scene, source) in SoundCues.Carried)
+                if (CarriedSource(picture.name, RoomSoundOf(world)) is { } source)
                 {
-                    if (name == picture.name && (scene is null || scene == world.SceneName))
-                    {
-                        return world.NameIndex.First(source)?.GetComponent<AudioSource>();
-                    }
+                    return world.NameIndex.First(source)?.GetComponent<AudioSource>();
                 }
             }
         }
 
         return null;
     }
+
+    /// <summary>The sound object a tool picture strokes with: the room's own first, then the house's.</summary>
+    private static string? CarriedSource(string picture, RoomSound room)
+    {
+        foreach (var (name, source) in room.Carried)
+        {
+            if (name == picture)
+            {
+                return source;
+            }
+        }
+
+        foreach (var (name, source) in SoundCues.Carried)
+        {
+            if (name == picture)
+            {
+                return source;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The sound of the room played in the world's scene, or none outside the rooms.</summary>
+    private static RoomSound RoomSoundOf(World world) => RoomTable.Of(world)?.InScene(world.SceneName)?.Sound ?? RoomSound.None;
 
     private static bool IsRobot(GameObject obj)
     {

@@ -4,7 +4,8 @@ using RoboTidy.Platform.Content;
 namespace RoboTidy.Desktop.Audio;
 
 /// <summary>
-/// The background music: the kept music object's source plays the piece its scene wants. A scene that wants another
+/// The background music: the kept music object's source plays the piece its scene wants (a room's own, from its room
+/// file, or the house's theme). A scene that wants another
 /// piece crossfades to it, entering it on the same beat (every piece is a whole number of bars at one tempo, so the
 /// position within the piece playing, wrapped to the new piece's length, keeps the beat). The music object asked to
 /// play again while it plays (the main menu does on each visit) just plays on.
@@ -14,7 +15,7 @@ internal sealed class MusicPlayer(VoiceMixer mixer, IReadOnlyDictionary<string, 
     private AudioSource? _source;
     private Voice? _playing;
     private Voice? _leaving;
-    private string _scene = "";
+    private string _wanted = SoundCues.Music;
 
     /// <summary>The piece sounding now, or null.</summary>
     public string? Piece => _playing is { Live: true } p ? p.Clip : null;
@@ -33,7 +34,7 @@ internal sealed class MusicPlayer(VoiceMixer mixer, IReadOnlyDictionary<string, 
             return;
         }
 
-        _playing = StartPiece(PieceFor(_scene), 0, 0, now);
+        _playing = StartPiece(PieceFor(_wanted), 0, 0, now);
     }
 
     public void Stop(double now)
@@ -44,16 +45,16 @@ internal sealed class MusicPlayer(VoiceMixer mixer, IReadOnlyDictionary<string, 
         }
     }
 
-    /// <summary>A scene was loaded: crossfade if it wants another piece.</summary>
-    public void SceneChanged(string scene, double now)
+    /// <summary>A scene that wants that piece was loaded: crossfade if it is another.</summary>
+    public void SceneChanged(string piece, double now)
     {
-        _scene = scene;
+        _wanted = piece;
         if (_playing is not { Live: true } current || _source is null || _source.IsRemoved)
         {
             return;
         }
 
-        var wanted = PieceFor(scene);
+        var wanted = PieceFor(piece);
         if (wanted == current.Clip || !clips.TryGetValue(wanted, out var next))
         {
             return;
@@ -80,8 +81,7 @@ internal sealed class MusicPlayer(VoiceMixer mixer, IReadOnlyDictionary<string, 
         }
     }
 
-    private string PieceFor(string scene) =>
-        SoundCues.MusicByScene.TryGetValue(scene, out var piece) && clips.ContainsKey(piece) ? piece : SoundCues.Music;
+    private string PieceFor(string piece) => clips.ContainsKey(piece) ? piece : SoundCues.Music;
 
     private Voice? StartPiece(string piece, double at, double fadeIn, double now) =>
         clips.TryGetValue(piece, out var clip)

@@ -11,28 +11,8 @@ namespace RoboTidy.Desktop.Audio;
 /// </summary>
 internal static class SoundCues
 {
-    /// <summary>The background music clip; the kept music object plays it, and the scene picks the piece.</summary>
+    /// <summary>The house's theme: the menu and the room selection play it, and a room whose file names no piece of its own.</summary>
     public const string Music = "music";
-
-    /// <summary>The piece each scene wants; the menu and the room selection share the main theme.</summary>
-    public static readonly IReadOnlyDictionary<string, string> MusicByScene = new Dictionary<string, string>(StringComparer.Ordinal)
-    {
-        [SceneNames.MainMenu] = Music,
-        [SceneNames.Selection] = Music,
-        [SceneNames.Bathroom] = "music_bathroom",
-        [SceneNames.Bedroom] = "music_bedroom",
-        [SceneNames.Kitchen] = "music_kitchen",
-        [SceneNames.TvLounge] = "music_tvlounge",
-    };
-
-    /// <summary>The quiet room tone under each room, from its load until the next scene.</summary>
-    public static readonly IReadOnlyDictionary<string, string> AmbienceByScene = new Dictionary<string, string>(StringComparer.Ordinal)
-    {
-        [SceneNames.Bathroom] = "ambience_bathroom",
-        [SceneNames.Bedroom] = "ambience_bedroom",
-        [SceneNames.Kitchen] = "ambience_kitchen",
-        [SceneNames.TvLounge] = "ambience_tvlounge",
-    };
 
     /// <summary>
     /// The completion sound the rules play for every finished job, drop, cobweb contact and repair; the desktop plays
@@ -59,17 +39,15 @@ internal static class SoundCues
     public const string Hand = RoomController.Names.Hand;
 
     /// <summary>
-    /// The sound object of the tool the robot carries, by the tool picture showing on its arm (and the room, where the
-    /// repair tool differs): the rules play and stop these, and the robot strokes with them while it works. The
-    /// mirror repairs and the vacuum (a loop of its own) have none.
+    /// The sound object of the tool the robot carries, by the tool picture showing on its arm, in every room: the rules
+    /// play and stop these, and the robot strokes with them while it works. The repair tool's differs from room to room
+    /// and comes from the room's file; the mirror repairs and the vacuum (a loop of its own) have none.
     /// </summary>
-    public static readonly ImmutableArray<(string Picture, string? Scene, string Source)> Carried =
+    public static readonly ImmutableArray<(string Picture, string Source)> Carried =
     [
-        ("broombig", null, "Spunch_S"),
-        ("wiperbig", null, "wipersound"),
-        ("brushbig", null, "dirtbrush"),
-        ("plasbig", SceneNames.Bathroom, "screwdriver"),
-        ("plasbig", SceneNames.Kitchen, "hammer"),
+        ("broombig", "Spunch_S"),
+        ("wiperbig", "wipersound"),
+        ("brushbig", "dirtbrush"),
     ];
 
     /// <summary>The robot travelling (coming in with a tool, moving on to the next spot, leaving): a soft servo glide.</summary>
@@ -95,12 +73,6 @@ internal static class SoundCues
     [
         (TweenProperty.Scale, null, "whoosh"),
         (TweenProperty.Rotation, "mirror", "mirror"),
-    ];
-
-    /// <summary>Sounds for sparkles the rules burst without a sound: the TV lounge's broken mirror vanishing.</summary>
-    public static readonly ImmutableArray<(string Scene, string Object, string Clip)> Bursts =
-    [
-        (SceneNames.TvLounge, "Gud8", "mirror"),
     ];
 
     /// <summary>Fade times in seconds.</summary>

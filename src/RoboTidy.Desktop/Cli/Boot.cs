@@ -1,5 +1,6 @@
 using RoboTidy.Game;
 using RoboTidy.Ads;
+using RoboTidy.Desktop.Audio;
 using RoboTidy.Platform.App;
 using RoboTidy.Platform.Audio;
 using RoboTidy.Platform.Content;
@@ -69,6 +70,7 @@ public static class Boot
 
         var soundProblems = new List<string>();
         var sounds = SoundManifest.Load(folder, soundProblems);
+        soundProblems.AddRange(RoomSoundCheck.Problems(content.Rooms, sounds));
         foreach (var p in soundProblems)
         {
             log.Write(p);

@@ -157,6 +157,9 @@ internal sealed class PlayedWorld : IDisposable
 
     public static SoundManifest Sounds => Content.Value.Sounds;
 
+    /// <summary>The game's room table.</summary>
+    public static RoomTable Rooms => Content.Value.Game.Rooms;
+
     /// <summary>Every sound file of the manifest and the clip it is a take of.</summary>
     public static IReadOnlyDictionary<string, string> ClipOfFile =>
         Sounds.Clips.Values.SelectMany(c => c.Files.Select(f => (f.Path, c.Name))).ToDictionary(p => p.Path, p => p.Name);

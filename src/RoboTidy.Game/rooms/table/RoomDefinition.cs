@@ -24,6 +24,7 @@ namespace RoboTidy.Game;
 /// <param name="Jobs">The jobs the per-frame handler fades and finishes, in the order it tests them.</param>
 /// <param name="Routines">The robot's routines.</param>
 /// <param name="Guide">How the room leads the player (the stages' captions) and marks its end.</param>
+/// <param name="Sound">The room's music, room tone and the sounds the desktop adds to its tools and sparkles.</param>
 /// <param name="Needs">The objects the room looks up by name, with the component each needs and where the table names it.</param>
 public sealed record RoomDefinition(
     int Number,
@@ -45,6 +46,7 @@ public sealed record RoomDefinition(
     FadeJob[] Jobs,
     RoomRoutines Routines,
     RoomGuide Guide,
+    RoomSound Sound,
     IReadOnlyList<NamedNeed> Needs)
 {
     /// <summary>Whether completing the room being played (its number) writes that number over the stored progress.</summary>

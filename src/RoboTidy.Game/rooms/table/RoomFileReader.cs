@@ -17,7 +17,7 @@ internal sealed class RoomFileReader
     private static readonly string[] Keys =
     {
         "scene", "controller", "controllerObject", "flag", "interstitial", "voicePrompt", "resetAtStart", "disableAtStart",
-        "progressWhileStoredAtMost", "placementVideo", "next", "dustbin", "drops", "jobs", "routines", "guide",
+        "progressWhileStoredAtMost", "placementVideo", "next", "dustbin", "drops", "jobs", "routines", "guide", "sound",
     };
 
     /// <summary>The tag of the house's dustbin rule (rooms.json), which every room's junk carries.</summary>
@@ -64,6 +64,7 @@ internal sealed class RoomFileReader
         var jobs = room.Required("jobs") is { } j ? j.Items().Select(Job).OfType<FadeJob>().ToArray() : [];
         var routines = room.Required("routines") is { } rt ? new RoutineReader(this, rt).Read() : null;
         var guide = room.Optional("guide") is { } g ? GuideReader.Read(g, this, _folder) : RoomGuide.None;
+        var sound = room.Optional("sound") is { } so ? SoundReader.Read(so, this) : RoomSound.None;
         AddFrameNeeds();
 
         var file = room.File;
@@ -74,7 +75,7 @@ internal sealed class RoomFileReader
         }
 
         return new RoomDefinition(_number, _name, file.File, scene, _controller.Name, controllerObject, flag, interstitial.Value, voice,
-            resets, disabled, cap, placement, next, dustbin, drops, jobs, routines, guide, _needs);
+            resets, disabled, cap, placement, next, dustbin, drops, jobs, routines, guide, sound, _needs);
     }
 
     /// <summary>The room controller class the scene must carry.</summary>
