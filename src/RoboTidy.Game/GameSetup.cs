@@ -34,9 +34,17 @@ public static class GameSetup
     /// </summary>
     public static GameContent? LoadContent(ContentFolder folder, ISpriteCatalog? sprites, List<string> errors)
     {
+        // The room table is read on another thread while the scenes are read here: at start most of the time goes
+        // into compiling the readers' code, and the two halves share little of it. Each keeps its own problems, so
+        // they are reported in the same order as if read one after the other (the table's first).
         var registry = CreateRegistry();
-        var rooms = RoomTableReader.Read(folder, registry, errors);
-        var scenes = ContentScenes.Load(folder, registry, sprites, errors, LoadedScenes(rooms));
+        var roomErrors = new List<string>();
+        var reading = Task.Run(() => RoomTableReader.Read(folder, registry, roomErrors));
+        var sceneErrors = new List<string>();
+        var scenes = ContentScenes.Load(folder, registry, sprites, sceneErrors, LoadedScenesOnceRead(reading));
+        var rooms = reading.GetAwaiter().GetResult();
+        errors.AddRange(roomErrors);
+        errors.AddRange(sceneErrors);
         if (rooms is null || scenes is null)
         {
             return null;
@@ -45,6 +53,15 @@ public static class GameSetup
         var before = errors.Count;
         RoomTableChecks.Check(rooms, scenes, errors);
         return errors.Count > before ? null : new GameContent(folder, scenes, rooms);
+    }
+
+    /// <summary>The scenes the game's code can load, once the room table being read names them all (the scene check asks last).</summary>
+    private static IEnumerable<SceneReference> LoadedScenesOnceRead(Task<RoomTable?> rooms)
+    {
+        foreach (var scene in LoadedScenes(rooms.GetAwaiter().GetResult()))
+        {
+            yield return scene;
+        }
     }
 
     /// <summary>Every scene the game's code can load, with what loads it; the content is refused at start without one.</summary>

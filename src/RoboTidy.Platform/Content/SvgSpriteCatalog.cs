@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 using System.Xml;
@@ -5,25 +6,18 @@ using RoboTidy.Platform.Scene;
 
 namespace RoboTidy.Platform.Content;
 
-/// <summary>Sprite sizes read from the width and height of each SVG's root element, read once per sprite.</summary>
+/// <summary>
+/// Sprite sizes read from the width and height of each SVG's root element, read once per sprite. Safe to ask from
+/// several threads: the content is checked on a worker while the window opens, and the window asks too.
+/// </summary>
 public sealed class SvgSpriteCatalog : ISpriteCatalog
 {
     private readonly ContentFolder _folder;
-    private readonly Dictionary<string, Vector2?> _sizes = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, Vector2?> _sizes = new(StringComparer.Ordinal);
 
     public SvgSpriteCatalog(ContentFolder folder) => _folder = folder;
 
-    public Vector2? SizeOf(string sprite)
-    {
-        if (_sizes.TryGetValue(sprite, out var known))
-        {
-            return known;
-        }
-
-        var size = ReadSize(_folder.SpritePath(sprite), out _);
-        _sizes[sprite] = size;
-        return size;
-    }
+    public Vector2? SizeOf(string sprite) => _sizes.GetOrAdd(sprite, static (s, folder) => ReadSize(folder.SpritePath(s), out _), _folder);
 
     /// <summary>Reads an SVG's size in pixels; on failure returns null and says why.</summary>
     public static Vector2? ReadSize(string path, out string? problem)
