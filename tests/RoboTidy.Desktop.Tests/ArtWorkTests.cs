@@ -231,4 +231,34 @@ public sealed class ArtWorkTests : IDisposable
 
         Assert.True(covered > 1000, "the atlas holds no glyphs");
     }
+
+    // The atlas is premultiplied by a table instead of by Raylib's own (slow) function: every pixel must come out as
+    // Raylib makes it, whatever its grey and alpha, in an image of any shape.
+    [Theory]
+    [InlineData(256, 256)]
+    [InlineData(317, 129)]
+    public unsafe void Premultiplying_an_atlas_gives_raylibs_own_pixels(int width, int height)
+    {
+        var ours = Raylib.GenImageColor(width, height, Raylib_cs.Color.Blank);
+        Raylib.ImageFormat(ref ours, PixelFormat.UncompressedGrayAlpha);
+        var bytes = new Span<byte>(ours.Data, width * height * 2);
+        var random = new Random(12);
+        random.NextBytes(bytes);
+        bytes[0] = 255; // a white pixel without coverage, as the atlas has around the glyphs
+        bytes[1] = 0;
+        var raylibs = Raylib.ImageCopy(ours);
+        try
+        {
+            FontAtlas.Premultiply(ours);
+            Raylib.ImageAlphaPremultiply(ref raylibs);
+
+            Assert.Equal(PixelFormat.UncompressedGrayAlpha, raylibs.Format);
+            Assert.True(new ReadOnlySpan<byte>(raylibs.Data, bytes.Length).SequenceEqual(bytes), "the pixels differ from Raylib's");
+        }
+        finally
+        {
+            Raylib.UnloadImage(ours);
+            Raylib.UnloadImage(raylibs);
+        }
+    }
 }

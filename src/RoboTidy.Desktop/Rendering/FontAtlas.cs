@@ -87,10 +87,51 @@ internal sealed class FontAtlas : IDisposable
 
         // Raylib's atlas is white with coverage in alpha; premultiplying it lets text share the sprites' blending.
         // Mipmaps are made here too, on the CPU: building them on the GPU costs far more under software GL.
-        Raylib.ImageAlphaPremultiply(ref atlas);
+        Premultiply(atlas);
         Raylib.ImageMipmaps(ref atlas);
         return new FontAtlas(Path.GetFileName(path), baseSize, atlas, managedRecs, managedGlyphs);
     }
+
+    /// <summary>
+    /// Premultiplies a grey-and-alpha image in place, pixel for pixel exactly as Raylib's ImageAlphaPremultiply does
+    /// (which goes through colour and back, slowly: about 50 ms for a 2048x1024 atlas), by a table of its results for
+    /// every grey and alpha pair.
+    /// </summary>
+    internal static unsafe void Premultiply(Image image)
+    {
+        if (image.Format != PixelFormat.UncompressedGrayAlpha || image.Data is null)
+        {
+            Raylib.ImageAlphaPremultiply(ref image);
+            return;
+        }
+
+        var table = PremultipliedGreyAlpha.Value;
+        var pixels = new Span<ushort>(image.Data, image.Width * image.Height);
+        for (var i = 0; i < pixels.Length; i++)
+        {
+            pixels[i] = table[pixels[i]];
+        }
+    }
+
+    /// <summary>Raylib's premultiplied result for every grey-and-alpha pixel, indexed by the pixel's two bytes as one ushort.</summary>
+    private static readonly Lazy<ushort[]> PremultipliedGreyAlpha = new(static () =>
+    {
+        unsafe
+        {
+            var image = Raylib.GenImageColor(256, 256, Color.Blank);
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedGrayAlpha);
+            var pixels = new Span<ushort>(image.Data, 256 * 256);
+            for (var i = 0; i < pixels.Length; i++)
+            {
+                pixels[i] = (ushort)i;
+            }
+
+            Raylib.ImageAlphaPremultiply(ref image);
+            var table = new Span<ushort>(image.Data, 256 * 256).ToArray();
+            Raylib.UnloadImage(image);
+            return table;
+        }
+    });
 
     public unsafe void Dispose()
     {
