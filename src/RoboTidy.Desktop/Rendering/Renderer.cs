@@ -183,6 +183,8 @@ internal sealed class Renderer : IDisposable
             EnterScene();
         }
 
+        // Finished pictures go up before anything is drawn, so what arrives this frame is drawn this frame.
+        _textures.Upload(_arrived ? UploadBudget : HiddenUploadBudget);
         var artTicks = Stopwatch.GetTimestamp() - artStart;
 
         Arrive();
@@ -221,9 +223,7 @@ internal sealed class Renderer : IDisposable
         Raylib.EndScissorMode();
 
         _textures.Frame = ++_frame;
-        artStart = Stopwatch.GetTimestamp();
-        _textures.Upload(_arrived ? UploadBudget : HiddenUploadBudget);
-        LastArtTicks = artTicks + Stopwatch.GetTimestamp() - artStart;
+        LastArtTicks = artTicks;
         _textures.EndFrame();
         if (_arrived && (!_warmed || (_warmedScale != _textures.ViewScale && _textures.AllowRefresh)))
         {
@@ -354,8 +354,9 @@ internal sealed class Renderer : IDisposable
             _arrived = true;
             Report(ready);
 
-            // The first scene of the run appears at once: there is nothing on screen to fade from.
-            if (!_shownBefore)
+            // The first scene of the run appears at once: there is nothing on screen to fade from. So does one whose
+            // art came in before its first frame was drawn.
+            if (!_shownBefore || (ready && _frame == _enteredFrame))
             {
                 _reveal = 1f;
             }

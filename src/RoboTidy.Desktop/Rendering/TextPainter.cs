@@ -86,8 +86,9 @@ internal sealed class TextPainter : IDisposable
     }
 
     /// <summary>
-    /// Swaps in the fonts of a finished build, or the built-in font when it failed. Each face's atlas is uploaded in a
-    /// frame of its own (a large one takes a while), unless <paramref name="wait"/>: then all at once.
+    /// Swaps in the fonts of a finished build, or the built-in font when it failed. While older fonts draw, each face's
+    /// atlas is uploaded in a frame of its own (a large one takes a while); the first fonts, which no text can do
+    /// without, and those a screenshot waits for (<paramref name="wait"/>) go up at once.
     /// </summary>
     private void TakeFinished(bool wait)
     {
@@ -102,9 +103,9 @@ internal sealed class TextPainter : IDisposable
             _boldTaken = true;
             _uploadedBold = GameFont.FromAtlas(b);
             b.Dispose();
-            if (!wait && built.Regular is not null)
+            if (!wait && _bold is not null && built.Regular is not null)
             {
-                return; // the regular face goes up in the next frame
+                return; // the regular face goes up in the next frame, while the old size still draws
             }
         }
 

@@ -39,10 +39,9 @@ public static class DesktopHost
         probe?.Mark("window code");
 
         // Compiling the SVG code, finding and rasterising the fonts take longer than opening the window; all of it
-        // runs on workers meanwhile, and so does the window's icon.
+        // runs on workers meanwhile. The window's icon waits until the game is made: it is not needed before.
         NativeHeap.Tune();
         SpriteTextures.WarmUp();
-        var icon = screenshot ? null : WindowIcon.Prepare(options.Content);
         var art = new ArtQueue(ArtQueue.DefaultWorkers);
         var textures = new SpriteTextures(options.Content, log, art, synchronous: screenshot);
         var text = new TextPainter(options.Content, log, art, expectedViewHeight: DefaultHeight);
@@ -87,13 +86,14 @@ public static class DesktopHost
             // Escape belongs to the game (its exit dialog); only the close button ends the run.
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(MinWidth, MinHeight);
-            PlaceWindow(memory?.Saved);
+            var resized = PlaceWindow(memory?.Saved);
             if (options.Fullscreen)
             {
                 Raylib.ToggleBorderlessWindowed();
+                resized = true;
             }
 
-            SettleWindowSize();
+            SettleWindowSize(resized);
             firstArt.Wait();
             game = startGame(preparing.GetAwaiter().GetResult());
             var world = game.World;
@@ -111,7 +111,7 @@ public static class DesktopHost
             probe?.Mark("renderer made");
             return screenshot
                 ? RunScreenshot(shell, renderer, audio, options.ScreenshotPath!, options.Frames ?? WindowOptions.ScreenshotFrames)
-                : RunInteractive(shell, renderer, audio, probe, icon!, options.Frames, memory);
+                : RunInteractive(shell, renderer, audio, probe, WindowIcon.Prepare(options.Content), options.Frames, memory);
         }
         finally
         {
@@ -327,10 +327,17 @@ public static class DesktopHost
 
     /// <summary>
     /// Lets the window system apply the size asked for above before the first frame, so the first scene's art is
-    /// rasterised once, at the size it will be seen at (and a screenshot has the size it will keep).
+    /// rasterised once, at the size it will be seen at (and a screenshot has the size it will keep). A window that
+    /// keeps the size it opened with only has its events read.
     /// </summary>
-    private static void SettleWindowSize()
+    private static void SettleWindowSize(bool resized)
     {
+        if (!resized)
+        {
+            Raylib.PollInputEvents();
+            return;
+        }
+
         var last = ScreenSize();
         var steady = 0;
         for (var i = 0; i < 20 && steady < 3; i++)
@@ -343,40 +350,46 @@ public static class DesktopHost
         }
     }
 
-    /// <summary>Puts the window where the player left it (brought back onto a monitor when that place is gone), or fits the default.</summary>
-    private static void PlaceWindow(ScreenRect? saved)
+    /// <summary>
+    /// Puts the window where the player left it (brought back onto a monitor when that place is gone), or fits the
+    /// default; true when its size changed.
+    /// </summary>
+    private static bool PlaceWindow(ScreenRect? saved)
     {
         var monitors = WindowMemory.Monitors();
         if (saved is not { } last || monitors.Count == 0)
         {
-            FitToMonitor();
-            return;
+            return FitToMonitor();
         }
 
         var r = WindowPlacement.Restore(last, monitors, MinWidth, MinHeight);
+        var resized = r.Width != Raylib.GetScreenWidth() || r.Height != Raylib.GetScreenHeight();
         Raylib.SetWindowSize(r.Width, r.Height);
         Raylib.SetWindowPosition(r.X, r.Y);
+        return resized;
     }
 
-    /// <summary>Shrinks the default window to fit the monitor (keeping its shape) and centres it there.</summary>
-    private static void FitToMonitor()
+    /// <summary>Shrinks the default window to fit the monitor (keeping its shape) and centres it there; true when its size changed.</summary>
+    private static bool FitToMonitor()
     {
         var monitor = Raylib.GetCurrentMonitor();
         var mw = Raylib.GetMonitorWidth(monitor);
         var mh = Raylib.GetMonitorHeight(monitor);
         if (mw <= 0 || mh <= 0)
         {
-            return;
+            return false;
         }
 
         var (w, h) = WindowSizing.Fit(DefaultWidth, DefaultHeight, mw, mh, MinWidth, MinHeight);
-        if (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight())
+        var resized = w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight();
+        if (resized)
         {
             Raylib.SetWindowSize(w, h);
         }
 
         var origin = Raylib.GetMonitorPosition(monitor);
         Raylib.SetWindowPosition((int)origin.X + ((mw - w) / 2), (int)origin.Y + ((mh - h) / 2));
+        return resized;
     }
 
     /// <summary>How long frames took, reported once at the end of a run for the record.</summary>
