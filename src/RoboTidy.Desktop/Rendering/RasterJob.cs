@@ -145,6 +145,9 @@ internal sealed class RasterResult(RasterJob job, SvgArt? parsed, string? readPr
 
     public List<Raster> Rasters { get; } = rasters;
 
+    /// <summary>Whether the main thread has taken what the job learnt of the sprite (its parsed art, or why it has none).</summary>
+    public bool Taken { get; set; }
+
     /// <summary>How many pictures the main thread has taken so far (it uploads a few a frame).</summary>
     public int Next { get; set; }
 }

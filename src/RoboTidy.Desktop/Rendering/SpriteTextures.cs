@@ -324,8 +324,11 @@ internal sealed class SpriteTextures : IDisposable
 
             var r = _partial;
             var art = r.Job.Art;
-            if (r.Next == 0)
+            // Once: a result can be left for the next frame before its first picture goes up, and taking it twice
+            // would dispose the parsed art the sprite keeps.
+            if (!r.Taken)
             {
+                r.Taken = true;
                 Take(art, r);
             }
 
