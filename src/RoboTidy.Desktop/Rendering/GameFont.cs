@@ -66,6 +66,10 @@ internal sealed class GameFont : IDisposable
             : null;
     }
 
+    /// <summary>A font drawing from a texture already filled with the atlas's pixels (<see cref="FontUpload"/>); it owns the texture.</summary>
+    public static GameFont FromTexture(Texture2D texture, FontAtlas atlas) =>
+        new(texture, builtIn: false, FontAtlas.Padding, atlas.BaseSize, atlas.Recs, atlas.Glyphs, atlas.Name);
+
     /// <summary>Raylib's built-in font, premultiplied like the rest (main thread, after the window opens).</summary>
     public static unsafe GameFont BuiltIn()
     {

@@ -33,7 +33,10 @@ internal sealed class Renderer : IDisposable
     /// <summary>Frames the fade-in of a scene that had to wait for its art takes.</summary>
     private const int RevealFrames = 8;
 
-    /// <summary>Main-thread time per frame for uploading finished pictures, while the scene shows and while it waits.</summary>
+    /// <summary>
+    /// Main-thread time per frame for uploading finished pictures and fonts, at most, while the scene shows and while
+    /// it waits; less when the frame would grow too long (<see cref="FrameBudget"/>).
+    /// </summary>
     private static readonly TimeSpan UploadBudget = TimeSpan.FromMilliseconds(4);
     private static readonly TimeSpan HiddenUploadBudget = TimeSpan.FromMilliseconds(20);
 
@@ -43,6 +46,7 @@ internal sealed class Renderer : IDisposable
     private readonly DrawList _overlay = new();
     private readonly List<ArtNeed> _overlayShown = new();
     private readonly List<ArtNeed> _overlayLater = new();
+    private readonly FrameBudget _budget = new();
     private readonly SpriteTextures _textures;
     private readonly TextPainter _text;
     private readonly ArtShaders _shaders;
@@ -153,6 +157,15 @@ internal sealed class Renderer : IDisposable
         ? View.For(new Vector2(_view.X * 2f + _view.Width, _view.Y * 2f + _view.Height), cam.orthographicSize, cam.aspect, Vector2.Zero, _view.PixelScale)
         : _view;
 
+    /// <summary>A frame of the interactive loop starts (before its input and steps), at this stopwatch time.</summary>
+    public void BeginFrame(long startTicks) => _budget.BeginFrame(startTicks);
+
+    /// <summary>The frame was presented; presenting took this many stopwatch ticks.</summary>
+    public void Presented(long presentTicks) => _budget.Presented(presentTicks);
+
+    /// <summary>The art's share of this frame, at most <paramref name="most"/>; screenshots, unpaced, always get it all.</summary>
+    private TimeSpan ArtTime(TimeSpan most) => _screenshot ? most : _budget.Left(most);
+
     /// <summary>Builds the draw list and draws one frame.</summary>
     public void Draw()
     {
@@ -175,8 +188,8 @@ internal sealed class Renderer : IDisposable
         }
 
         TrackViewSize();
-        _text.EnsureSize(_view.Height * _view.PixelScale, settled: _steadyFrames >= SettleFrames, wait: _screenshot);
         var artStart = Stopwatch.GetTimestamp();
+        _text.EnsureSize(_view.Height * _view.PixelScale, settled: _steadyFrames >= SettleFrames, ArtTime(UploadBudget), wait: _screenshot);
         if (_world.SceneName != _scene)
         {
             _scene = _world.SceneName;
@@ -184,8 +197,9 @@ internal sealed class Renderer : IDisposable
         }
 
         // Finished pictures go up before anything is drawn, so what arrives this frame is drawn this frame.
-        _textures.Upload(_arrived ? UploadBudget : HiddenUploadBudget);
+        _textures.Upload(ArtTime(_arrived ? UploadBudget : HiddenUploadBudget));
         var artTicks = Stopwatch.GetTimestamp() - artStart;
+        _budget.DrawingStarts();
 
         Arrive();
 
@@ -221,6 +235,7 @@ internal sealed class Renderer : IDisposable
 
         Raylib.EndBlendMode();
         Raylib.EndScissorMode();
+        _budget.DrawingEnds();
 
         _textures.Frame = ++_frame;
         LastArtTicks = artTicks;

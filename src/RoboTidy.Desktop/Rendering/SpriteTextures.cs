@@ -81,6 +81,9 @@ internal sealed class SpriteTextures : IDisposable
     /// <summary>Pictures larger than this go up in bands of about this size, a few a frame, not all in one frame.</summary>
     private const long BandBytes = 2 << 20;
 
+    /// <summary>Frames a large picture's texture waits at most for a frame with time to spare.</summary>
+    private const int MostWaited = 30;
+
     private readonly ContentFolder _content;
     private readonly DebugLog _log;
     private readonly ArtQueue _queue;
@@ -91,6 +94,7 @@ internal sealed class SpriteTextures : IDisposable
     private readonly List<string> _gone = new();
     private RasterResult? _partial;
     private BandedUpload? _banded;
+    private int _largeWaited;
     private bool _disposed;
 
     public SpriteTextures(ContentFolder content, DebugLog log, ArtQueue queue, bool synchronous)
@@ -286,7 +290,8 @@ internal sealed class SpriteTextures : IDisposable
 
     /// <summary>
     /// Uploads finished pictures on the main thread until the budget is spent (at least one picture, or one band of
-    /// a large one, when any is waiting). Returns how many textures were made.
+    /// a large one, when any is waiting; a large one's texture is made alone in a frame). Returns how many textures
+    /// were made.
     /// </summary>
     public int Upload(TimeSpan budget)
     {
@@ -339,8 +344,17 @@ internal sealed class SpriteTextures : IDisposable
                     return made;
                 }
 
+                // A large picture's texture is made in a frame of its own, one with time to spare (a few frames
+                // are skipped at most): making it is the costly part, the driver clears it.
+                var raster = r.Rasters[r.Next];
+                var large = !Synchronous && raster.Pixels is { Bytes: > BandBytes };
+                if (large && (worked || (budget <= TimeSpan.Zero && ++_largeWaited < MostWaited)))
+                {
+                    return made;
+                }
+
+                r.Next++;
                 worked = true;
-                var raster = r.Rasters[r.Next++];
                 if (raster.Problem is not null)
                 {
                     // The texture being drawn meanwhile stays; this sprite is not tried again.
@@ -349,9 +363,10 @@ internal sealed class SpriteTextures : IDisposable
                 else if (!_disposed && IsKept(art))
                 {
                     // Made for the size asked at; after a resize meanwhile it draws until a sharper one comes.
-                    if (!Synchronous && raster.Pixels is { Bytes: > BandBytes } && StartBanded(art, raster, r.Job.ViewScale))
+                    if (large && StartBanded(art, raster, r.Job.ViewScale))
                     {
-                        continue; // its rows go up from the next turn on; it is freed when they are all there
+                        _largeWaited = 0;
+                        return made; // its rows go up from the next frame on; it is freed when they are all there
                     }
 
                     if (Upload(art, raster, r.Job.ViewScale) is not null)

@@ -17,6 +17,7 @@ internal sealed class TextPainter : IDisposable
     /// <summary>Line pitch as a multiple of the font size.</summary>
     private const float LineHeight = 1.12f;
 
+
     private static readonly int[] ExtraCodepoints =
     {
         0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192,
@@ -28,6 +29,8 @@ internal sealed class TextPainter : IDisposable
     private readonly ArtQueue _queue;
     private readonly List<Line> _lines = new();
     private FontJob? _job;
+    private FontUpload? _boldUpload;
+    private FontUpload? _regularUpload;
     private GameFont? _uploadedBold;
     private bool _boldTaken;
     private bool _jobGuessed;
@@ -54,12 +57,13 @@ internal sealed class TextPainter : IDisposable
     /// Makes sure the fonts are rasterised large enough for a view this many render pixels high (the biggest
     /// text is about a tenth of the view); shrinking back only happens after a large change, to avoid churn.
     /// Once fonts exist a new size is only asked for when the window size has <paramref name="settled"/>, so
-    /// dragging a window edge does not rasterise them at every step. With <paramref name="wait"/> (screenshots)
-    /// the fonts are in when this returns.
+    /// dragging a window edge does not rasterise them at every step. A new size's atlases go up within
+    /// <paramref name="budget"/> a frame while the old size draws. With <paramref name="wait"/> (screenshots) the
+    /// fonts are in when this returns.
     /// </summary>
-    public void EnsureSize(float viewHeightPixels, bool settled, bool wait = false)
+    public void EnsureSize(float viewHeightPixels, bool settled, TimeSpan budget, bool wait = false)
     {
-        TakeFinished(wait);
+        var worked = TakeFinished(wait, budget);
         var wanted = WantedSize(viewHeightPixels);
         if (_guessed && _bold is not null && wanted == _baseSize)
         {
@@ -73,7 +77,11 @@ internal sealed class TextPainter : IDisposable
             Start(wanted, guessed: false);
         }
 
-        TakeFinished(wait);
+        // A font that went up in part this frame goes on in the next; one asked for just now may be in already.
+        if (wait || !worked)
+        {
+            TakeFinished(wait, budget);
+        }
     }
 
     private static int WantedSize(float viewHeightPixels) => Math.Clamp((int)MathF.Ceiling(viewHeightPixels * 0.1f / 32f) * 32, 96, 192);
@@ -88,33 +96,48 @@ internal sealed class TextPainter : IDisposable
     /// <summary>
     /// Swaps in the fonts of a finished build, or the built-in font when it failed. While older fonts draw, each face's
     /// atlas is uploaded in a frame of its own (a large one takes a while); the first fonts, which no text can do
-    /// without, and those a screenshot waits for (<paramref name="wait"/>) go up at once.
+    /// without, and those a screenshot waits for (<paramref name="wait"/>) go up at once. True when a finished build
+    /// was worked on (nothing more is sent in this frame).
     /// </summary>
-    private void TakeFinished(bool wait)
+    private bool TakeFinished(bool wait, TimeSpan budget)
     {
         if (_job is not { } job || !(job.Finished.Wait(wait ? Timeout.Infinite : 0)))
         {
-            return;
+            return false;
         }
 
         var built = job.Result;
+
+        // While older fonts draw, a new atlas goes up a band at a time over the next frames where the driver allows,
+        // else each face in a frame of its own; the first fonts, and those a screenshot waits for, go up at once.
+        var spread = !wait && _bold is not null;
+        var staged = spread && TextureLevels.Available;
         if (!_boldTaken && built.Bold is { } b)
         {
-            _boldTaken = true;
-            _uploadedBold = GameFont.FromAtlas(b);
-            b.Dispose();
-            if (!wait && _bold is not null && built.Regular is not null)
+            if (!Take(b, staged, budget, ref _boldUpload, out _uploadedBold))
             {
-                return; // the regular face goes up in the next frame, while the old size still draws
+                return true;
             }
+
+            _boldTaken = true;
+            b.Dispose();
+            if (spread && built.Regular is not null)
+            {
+                return true; // the regular face goes up from the next frame on
+            }
+        }
+
+        var bold = _uploadedBold;
+        var regular = bold;
+        if (built.Regular is { } r && !Take(r, staged, budget, ref _regularUpload, out regular))
+        {
+            return true;
         }
 
         _job = null;
         _boldTaken = false;
         _files = built.Files;
-        var bold = _uploadedBold;
         _uploadedBold = null;
-        var regular = built.Regular is { } r ? GameFont.FromAtlas(r) : bold;
         built.Dispose();
         foreach (var problem in built.Problems)
         {
@@ -126,9 +149,10 @@ internal sealed class TextPainter : IDisposable
             if (_bold is not null)
             {
                 // Keep the size that works, and do not try the failed one again.
+                regular?.Dispose();
                 _failedSize = built.Size;
                 _guessed = false;
-                return;
+                return true;
             }
 
             bold = GameFont.BuiltIn();
@@ -140,6 +164,32 @@ internal sealed class TextPainter : IDisposable
         _regular = regular ?? bold;
         _baseSize = built.Size;
         _guessed = _jobGuessed;
+        return true;
+    }
+
+    /// <summary>
+    /// Puts one face's atlas on the graphics card: at once, or (<paramref name="staged"/>) the next part of its upload
+    /// that fits the frame's budget for art; false while parts are left. The font is null when the card refused the texture.
+    /// </summary>
+    private static bool Take(FontAtlas atlas, bool staged, TimeSpan budget, ref FontUpload? upload, out GameFont? font)
+    {
+        font = null;
+        if (!staged)
+        {
+            font = GameFont.FromAtlas(atlas);
+            return true;
+        }
+
+        upload ??= new FontUpload(atlas);
+        if (!upload.Continue(budget))
+        {
+            return false;
+        }
+
+        font = upload.Finish();
+        upload.Dispose();
+        upload = null;
+        return true;
     }
 
     /// <summary>
@@ -370,6 +420,8 @@ internal sealed class TextPainter : IDisposable
     public void Dispose()
     {
         // A build still running keeps its atlases; they are freed when its job ends (the worker is stopped first).
+        _boldUpload?.Dispose();
+        _regularUpload?.Dispose();
         _uploadedBold?.Dispose();
         DisposeFonts();
     }

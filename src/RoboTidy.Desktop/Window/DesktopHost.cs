@@ -167,6 +167,7 @@ public static class DesktopHost
             }
 
             var start = Stopwatch.GetTimestamp();
+            renderer.BeginFrame(start);
             probe?.BeforeFrame(world, renderer);
             world.ScreenSize = ScreenSize();
             feed.Poll(shell.Input);
@@ -201,7 +202,9 @@ public static class DesktopHost
             probe?.Drawn();
             stats.Add(start, stepped, submitted);
             Raylib.EndDrawing();
-            probe?.Presented(start, stepped, submitted, Stopwatch.GetTimestamp(), world, renderer);
+            var presented = Stopwatch.GetTimestamp();
+            renderer.Presented(presented - submitted);
+            probe?.Presented(start, stepped, submitted, presented, world, renderer);
             icon.ApplyWhenReady(world.Log);
             if (capFrames)
             {
@@ -257,7 +260,8 @@ public static class DesktopHost
         return 0;
     }
 
-    private static unsafe bool Save(string path)
+    /// <summary>Writes the frame drawn so far (before it is presented) to a PNG file; false, having said why, when it cannot.</summary>
+    internal static unsafe bool Save(string path)
     {
         var image = Raylib.LoadImageFromScreen();
         byte[] png;

@@ -1,0 +1,107 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace RoboTidy.Desktop.Rendering;
+
+/// <summary>
+/// A font atlas going up to the graphics card a band of rows at a time, its mipmaps too (<see cref="TextureLevels"/>),
+/// a few bands a frame, while the old fonts keep drawing; it makes its <see cref="GameFont"/> once every level is
+/// there. The atlas is read until then and stays its owner's.
+/// </summary>
+internal sealed unsafe class FontUpload : IDisposable
+{
+    /// <summary>About this many bytes a band.</summary>
+    private const long BandBytes = 1 << 20;
+
+    /// <summary>Frames the texture's making waits at most for a frame with time to spare.</summary>
+    private const int MostWaited = 30;
+
+    private readonly FontAtlas _atlas;
+    private Texture2D? _texture;
+    private bool _made;
+    private int _waited;
+    private int _level;
+    private int _row;
+    private long _levelOffset;
+
+    /// <summary>An upload to make (main thread, where <see cref="TextureLevels.Available"/>).</summary>
+    public FontUpload(FontAtlas atlas) => _atlas = atlas;
+
+    /// <summary>Whether every level is there (or the texture could not be made: then <see cref="Finish"/> gives null).</summary>
+    public bool Done => _made && (_texture is null || _level >= _texture.Value.Mipmaps);
+
+    /// <summary>
+    /// Makes the empty texture, in a frame of its own (the driver clears it, which is the costly part; a frame with no
+    /// time to spare is skipped, a few at most), or sends bands until the budget is spent (at least one); true once
+    /// every level is there.
+    /// </summary>
+    public bool Continue(TimeSpan budget)
+    {
+        if (!_made)
+        {
+            if (budget <= TimeSpan.Zero && ++_waited < MostWaited)
+            {
+                return false;
+            }
+
+            var image = _atlas.Image;
+            _texture = TextureLevels.Create(image.Width, image.Height, image.Format, image.Mipmaps);
+            _made = true;
+            return Done;
+        }
+
+        var watch = Stopwatch.StartNew();
+        do
+        {
+            if (Done)
+            {
+                return true;
+            }
+
+            SendBand();
+        }
+        while (watch.Elapsed < budget);
+
+        return Done;
+    }
+
+    /// <summary>The font drawing from the texture, which it then owns; null when the texture could not be made.</summary>
+    public GameFont? Finish()
+    {
+        if (_texture is not { } texture || !Done)
+        {
+            return null;
+        }
+
+        _texture = null;
+        return GameFont.FromTexture(texture, _atlas);
+    }
+
+    private void SendBand()
+    {
+        var texture = _texture!.Value;
+        var image = _atlas.Image;
+        var width = Math.Max(1, image.Width >> _level);
+        var height = Math.Max(1, image.Height >> _level);
+        var rowBytes = (long)width * TextureLevels.BytesPerPixel(image.Format);
+        var rows = (int)Math.Clamp(BandBytes / rowBytes, 1, height - _row);
+        TextureLevels.Fill(texture, _level, _row, rows, (byte*)image.Data + _levelOffset);
+        _row += rows;
+        if (_row >= height)
+        {
+            _levelOffset += rowBytes * height;
+            _level++;
+            _row = 0;
+        }
+    }
+
+    /// <summary>Lets go of a texture not finished yet.</summary>
+    public void Dispose()
+    {
+        if (_texture is { } texture)
+        {
+            Raylib.UnloadTexture(texture);
+            _texture = null;
+        }
+    }
+}
