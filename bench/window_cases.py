@@ -34,6 +34,7 @@ CONTENT = os.path.join(ROOT, "content")
 WORK = os.path.join(tempfile.gettempdir(), "robotidy-window-cases")
 SCREEN = "1600x1100"
 BIG_SCREEN = "2600x1800"
+RESIZE_FRAMES = 3  # frames after a resize that the window system and the driver spend on the new size
 ROOMS = [("bathroom_scene", "BathroomButton"), ("bedroom_scene", "BedroomButton"),
          ("kitchen_scene", "KitchenButton"), ("tv_lounge_scene", "TVloungeButton")]
 sys.path.insert(0, os.path.join(ROOT, "tools", "screens"))
@@ -261,8 +262,10 @@ def entry(runs):
 
 
 def resize(runs):
-    print(f"## resizing the window (Xvfb screen {BIG_SCREEN}): the longest wait between presents from the resize until"
-          f" the art for the new size is in and 60 frames more; {runs} runs; the bare window's p50 / p99 frame at the same size")
+    print(f"## resizing the window (Xvfb screen {BIG_SCREEN}): the longest wait between presents in the first {RESIZE_FRAMES} frames"
+          f" after the resize (the window system and the driver making the new buffers) and in the rest, until the art for"
+          f" the new size is in and 60 frames more; {runs} runs; the bare window resized the same way (its first {RESIZE_FRAMES}"
+          f" frames after the resize), and its p50 / p99 frame at the size")
     sizes = [(2560, 1707), (800, 533), (1920, 1280), (1200, 800)]
     for scene in ("MainMenu", "bathroom_scene"):
         script = [{"probe": "wait", "until": "shown"}, {"probe": "wait", "frames": 30}]
@@ -270,18 +273,27 @@ def resize(runs):
             script += [{"probe": "mark", "text": f"resize{w}x{h}"}, {"probe": "resize", "size": [w, h]},
                        {"probe": "wait", "frames": 20}, {"probe": "wait", "until": "shown"}, {"probe": "wait", "frames": 60}]
         script += [{"probe": "quit"}]
-        worst = {s: [] for s in sizes}
+        first = {s: [] for s in sizes}
+        rest = {s: [] for s in sizes}
         for _ in range(runs):
             text = game(["--scene", scene], env={"ROBOTIDY_LONG_FRAMES": "0.01"}, screen=BIG_SCREEN, script=script).finish()
             parts = re.split(r"^mark at \d+ ms: resize(\d+)x(\d+)$", text, flags=re.M)
             for i in range(1, len(parts) - 2, 3):
                 waits = [float(m.group(1)) for m in re.finditer(r"^long frame: ([\d.]+) ms between presents", parts[i + 2], re.M)]
-                worst[(int(parts[i]), int(parts[i + 1]))].append(max(waits) if waits else float("nan"))
-        for (w, h), values in worst.items():
+                key = (int(parts[i]), int(parts[i + 1]))
+                first[key].append(max(waits[:RESIZE_FRAMES]) if waits else float("nan"))
+                rest[key].append(max(waits[RESIZE_FRAMES:]) if len(waits) > RESIZE_FRAMES else float("nan"))
+        previous = (1200, 800)
+        for (w, h) in sizes:
             quads = drawlist(scene, "menu" if scene == "MainMenu" else "bathroom", f"{w}x{h}")
-            stats = frame_stats(bare(["quads", quads, "--frames", "300", "--no-msaa", "--size", f"{w}x{h}"], screen=BIG_SCREEN).finish())
-            b = stats.get("between presents", (float("nan"),) * 3)
-            print(f"- {scene} to {w}x{h}: longest wait {spread(values)}; bare window at {w}x{h}: {b[0]:.1f} / {b[1]:.1f} ms")
+            out = bare(["quads", quads, "--frames", "300", "--no-msaa", "--size", f"{previous[0]}x{previous[1]}",
+                        "--resize-to", f"{w}x{h}"], screen=BIG_SCREEN).finish()
+            b = frame_stats(out).get("between presents", (float("nan"),) * 3)
+            after = [float(m.group(1)) for m in re.finditer(r"^after the resize, frame \d+: ([\d.]+) ms", out, re.M)]
+            bare_first = max(after[:RESIZE_FRAMES]) if after else float("nan")
+            print(f"- {scene} to {w}x{h}: first {RESIZE_FRAMES} frames {spread(first[(w, h)])}, then {spread(rest[(w, h)])};"
+                  f" bare window resized from {previous[0]}x{previous[1]}: first {RESIZE_FRAMES} frames {bare_first:.0f} ms, then p50 / p99 {b[0]:.1f} / {b[1]:.1f} ms")
+            previous = (w, h)
 
 
 def four_rooms():

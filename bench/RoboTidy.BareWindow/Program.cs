@@ -20,11 +20,13 @@ using Raylib_cs;
 //                         mipmapped and filtered trilinear, as the game's text is (default: Raylib's built-in font)
 //     --fps N             cap the frames with Raylib's own SetTargetFPS (the CPU yardstick: 60)
 //     --size WxH          the window's size (1200x800)
+//     --resize-to WxH     after the skipped frames, resize the window to WxH and print the waits between presents
+//                         of the next 30 frames (the yardstick for the game's frames after a resize)
 // Both modes print the resident set at the end ("memory: resident ... MB").
 // The PNGs are read from the folder of FILE (png/), where the drawlist command writes them at the texture sizes in
 // FILE; one missing there is made with rsvg-convert.
 var atMain = SinceStart();
-const string Usage = "usage: RoboTidy.BareWindow open | quads FILE [--frames N] [--skip N] [--no-msaa] [--no-vsync] [--glow-shader] [--mipmaps gpu|cpu] [--font-mipmaps] [--ttf FILE] [--no-view-rect] [--fps N] [--size WxH]";
+const string Usage = "usage: RoboTidy.BareWindow open | quads FILE [--frames N] [--skip N] [--no-msaa] [--no-vsync] [--glow-shader] [--mipmaps gpu|cpu] [--font-mipmaps] [--ttf FILE] [--no-view-rect] [--fps N] [--size WxH] [--resize-to WxH]";
 
 if (args.Length == 0 || args[0] is not ("open" or "quads") || (args[0] == "quads" && args.Length < 2))
 {
@@ -43,6 +45,7 @@ string? ttf = null;
 var viewRect = true;
 var fps = 0;
 var (width, height) = (1200, 800);
+(int W, int H)? resizeTo = null;
 for (var i = args[0] == "quads" ? 2 : 1; i < args.Length; i++)
 {
     switch (args[i])
@@ -76,6 +79,10 @@ for (var i = args[0] == "quads" ? 2 : 1; i < args.Length; i++)
             break;
         case "--fps":
             fps = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            break;
+        case "--resize-to":
+            var rt = args[++i].Split('x');
+            resizeTo = (int.Parse(rt[0], CultureInfo.InvariantCulture), int.Parse(rt[1], CultureInfo.InvariantCulture));
             break;
         case "--size":
             var wh = args[++i].Split('x');
@@ -129,12 +136,23 @@ var interval = new long[frames];
 var last = Stopwatch.GetTimestamp();
 for (var f = 0; f < skip + frames && !Raylib.WindowShouldClose(); f++)
 {
+    if (resizeTo is { } to && f == skip)
+    {
+        Raylib.SetWindowSize(to.W, to.H);
+    }
+
     var start = Stopwatch.GetTimestamp();
     Raylib.BeginDrawing();
     scene.Draw(glowShader ? halo : null, viewRect);
     var submitted = Stopwatch.GetTimestamp();
     Raylib.EndDrawing();
     var presented = Stopwatch.GetTimestamp();
+    if (resizeTo is not null && f >= skip && f < skip + 30)
+    {
+        Console.Error.WriteLine(FormattableString.Invariant(
+            $"after the resize, frame {f - skip + 1}: {(presented - last) * 1000.0 / Stopwatch.Frequency:0.0} ms between presents, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}"));
+    }
+
     if (f >= skip)
     {
         var i = f - skip;

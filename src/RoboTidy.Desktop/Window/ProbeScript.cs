@@ -17,6 +17,7 @@ namespace RoboTidy.Desktop.Window;
 /// with <c>"scene":"NAME"</c>, until that scene is the one shown;</item>
 /// <item><c>{"probe":"resize","size":[W,H]}</c>: sets the window's size;</item>
 /// <item><c>{"probe":"memory","label":"..."}</c>: prints the memory in use;</item>
+/// <item><c>{"probe":"screenshot","file":"..."}</c>: writes this frame, as drawn, to a PNG file;</item>
 /// <item><c>{"probe":"mark","text":"..."}</c>: prints the text with the milliseconds since the window opened;</item>
 /// <item><c>{"probe":"quit"}</c>: ends the run.</item>
 /// </list>
@@ -33,6 +34,7 @@ internal sealed class ProbeScript
     private bool _waitShown;
     private string? _waitScene;
     private long _waitStarted;
+    private string? _screenshot;
 
     private ProbeScript(string file, string[] lines)
     {
@@ -42,6 +44,14 @@ internal sealed class ProbeScript
 
     public static ProbeScript Read(string file) =>
         new(file, File.ReadAllLines(file).Where(l => l.Trim().Length > 0 && !l.TrimStart().StartsWith('#')).ToArray());
+
+    /// <summary>The file a screenshot of this frame was asked for in, once; null when none was.</summary>
+    public string? TakeScreenshotRequest()
+    {
+        var file = _screenshot;
+        _screenshot = null;
+        return file;
+    }
 
     /// <summary>Plays the lines due at this frame; false once the script says to quit.</summary>
     public bool Play(World world, Renderer renderer, WindowProbe probe)
@@ -93,6 +103,9 @@ internal sealed class ProbeScript
                 case "resize":
                     var size = request.GetProperty("size");
                     Raylib.SetWindowSize(size[0].GetInt32(), size[1].GetInt32());
+                    break;
+                case "screenshot":
+                    _screenshot = request.GetProperty("file").GetString();
                     break;
                 case "memory":
                     WindowProbe.Memory(request.TryGetProperty("label", out var label) ? label.GetString() ?? "" : "now", world, renderer);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Raylib_cs;
 using RoboTidy.Desktop.Rendering;
 using RoboTidy.Platform.Scene;
 
@@ -44,6 +45,7 @@ internal sealed class WindowProbe
     private int _long;
     private double _longest;
     private TimeSpan _pausesAtShown;
+    private TimeSpan _pausesAtLastPresent;
 
     private WindowProbe(bool firstFrame, bool exitAfterFirst, int count, int skip, double longMs, bool memory, ProbeScript? script)
     {
@@ -107,12 +109,18 @@ internal sealed class WindowProbe
         }
     }
 
-    /// <summary>Before each EndDrawing: notes when the first frame's drawing was issued.</summary>
+    /// <summary>Before each EndDrawing: notes when the first frame's drawing was issued, and writes a screenshot the script asked for.</summary>
     public void Drawn()
     {
         if (_seen == 0)
         {
             Mark("first frame drawn");
+        }
+
+        if (_script?.TakeScreenshotRequest() is { } file)
+        {
+            Rlgl.DrawRenderBatchActive();
+            DesktopHost.Save(file);
         }
     }
 
@@ -129,13 +137,16 @@ internal sealed class WindowProbe
             Mark("first frame presented");
         }
 
+        var pauses = GC.GetTotalPauseDuration();
+        var paused = (pauses - _pausesAtLastPresent).TotalMilliseconds;
+        _pausesAtLastPresent = pauses;
         if (_shownOnce && _longMs > 0 && between > _longMs)
         {
             _long++;
             _longest = Math.Max(_longest, between);
             var ms = 1000.0 / Stopwatch.Frequency;
             Console.Error.WriteLine(FormattableString.Invariant(
-                $"long frame: {between:0.0} ms between presents (frame {_seen}, scene {world.SceneName}; input and steps {(stepped - start) * ms:0.0}, draw calls {(submitted - stepped) * ms:0.0} (art {renderer.LastArtTicks * ms:0.0}), EndDrawing {(presented - submitted) * ms:0.0} ms)"));
+                $"long frame: {between:0.0} ms between presents (frame {_seen}, scene {world.SceneName}; input and steps {(stepped - start) * ms:0.0}, draw calls {(submitted - stepped) * ms:0.0} (art {renderer.LastArtTicks * ms:0.0}), EndDrawing {(presented - submitted) * ms:0.0} ms; collector pauses {paused:0.0} ms)"));
         }
         else if (_shownOnce)
         {
