@@ -62,4 +62,20 @@ public sealed class FrameBudgetTests
 
         Assert.Equal(20, budget.Left(TimeSpan.FromMilliseconds(20)).TotalMilliseconds, 3);
     }
+
+    // Work that cannot be split waits for a frame with time to spare, a quarter of a second at most, then goes ahead.
+    [Theory]
+    [InlineData(new double[] { 3 }, new[] { true })]
+    [InlineData(new double[] { 0, 0, 0, 2 }, new[] { false, false, false, true })]
+    [InlineData(new double[] { 0, 0, 0, 0 }, new[] { false, false, false, true })]
+    [InlineData(new double[] { 0, 0, 0, 0, 0 }, new[] { false, false, false, true, false })]
+    public void Unsplittable_work_waits_for_a_frame_with_time_to_spare_but_not_for_long(double[] budgets, bool[] expected)
+    {
+        // Frames 100 ms apart: the fourth of a run of frames without time to spare is past the quarter second.
+        var spare = default(SpareFrame);
+        var done = budgets.Select((b, i) => spare.Now(TimeSpan.FromMilliseconds(b), Ticks(1000 + (i * 100)))).ToArray();
+
+        Assert.Equal(expected, done);
+    }
 }
+

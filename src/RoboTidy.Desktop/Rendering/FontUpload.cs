@@ -13,13 +13,10 @@ internal sealed unsafe class FontUpload : IDisposable
     /// <summary>About this many bytes a band.</summary>
     private const long BandBytes = 1 << 20;
 
-    /// <summary>Frames the texture's making waits at most for a frame with time to spare.</summary>
-    private const int MostWaited = 30;
-
     private readonly FontAtlas _atlas;
     private Texture2D? _texture;
     private bool _made;
-    private int _waited;
+    private SpareFrame _spare;
     private int _level;
     private int _row;
     private long _levelOffset;
@@ -31,15 +28,15 @@ internal sealed unsafe class FontUpload : IDisposable
     public bool Done => _made && (_texture is null || _level >= _texture.Value.Mipmaps);
 
     /// <summary>
-    /// Makes the empty texture, in a frame of its own (the driver clears it, which is the costly part; a frame with no
-    /// time to spare is skipped, a few at most), or sends bands until the budget is spent (at least one); true once
+    /// Makes the empty texture, in a frame of its own with time to spare if one comes soon (the driver clears it, which
+    /// is the costly part), or sends bands until the budget is spent (at least one); true once
     /// every level is there.
     /// </summary>
     public bool Continue(TimeSpan budget)
     {
         if (!_made)
         {
-            if (budget <= TimeSpan.Zero && ++_waited < MostWaited)
+            if (!_spare.Now(budget, Stopwatch.GetTimestamp()))
             {
                 return false;
             }

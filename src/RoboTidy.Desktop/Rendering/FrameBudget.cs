@@ -63,3 +63,36 @@ internal sealed class FrameBudget
         return left < TimeSpan.Zero ? TimeSpan.Zero : left > most ? most : left;
     }
 }
+
+/// <summary>
+/// Waits for a frame with time to spare before a piece of art work that cannot be split (making a large texture,
+/// which the driver clears), but a quarter of a second at most: where frames never have any to spare (a slow machine,
+/// a huge window), the art must still arrive.
+/// </summary>
+internal struct SpareFrame
+{
+    /// <summary>The longest wait for a frame with time to spare.</summary>
+    public static readonly TimeSpan MostWait = TimeSpan.FromMilliseconds(250);
+
+    private long _since;
+
+    /// <summary>Whether the work may be done in this frame, whose art budget is <paramref name="budget"/>.</summary>
+    public bool Now(TimeSpan budget, long nowTicks)
+    {
+        if (budget <= TimeSpan.Zero)
+        {
+            if (_since == 0)
+            {
+                _since = nowTicks;
+            }
+
+            if (nowTicks - _since < MostWait.TotalSeconds * Stopwatch.Frequency)
+            {
+                return false;
+            }
+        }
+
+        _since = 0;
+        return true;
+    }
+}

@@ -81,9 +81,6 @@ internal sealed class SpriteTextures : IDisposable
     /// <summary>Pictures larger than this go up in bands of about this size, a few a frame, not all in one frame.</summary>
     private const long BandBytes = 2 << 20;
 
-    /// <summary>Frames a large picture's texture waits at most for a frame with time to spare.</summary>
-    private const int MostWaited = 30;
-
     private readonly ContentFolder _content;
     private readonly DebugLog _log;
     private readonly ArtQueue _queue;
@@ -94,7 +91,7 @@ internal sealed class SpriteTextures : IDisposable
     private readonly List<string> _gone = new();
     private RasterResult? _partial;
     private BandedUpload? _banded;
-    private int _largeWaited;
+    private SpareFrame _spare;
     private bool _disposed;
 
     public SpriteTextures(ContentFolder content, DebugLog log, ArtQueue queue, bool synchronous)
@@ -344,11 +341,11 @@ internal sealed class SpriteTextures : IDisposable
                     return made;
                 }
 
-                // A large picture's texture is made in a frame of its own, one with time to spare (a few frames
-                // are skipped at most): making it is the costly part, the driver clears it.
+                // A large picture's texture is made in a frame of its own, one with time to spare (if one comes
+                // soon): making it is the costly part, the driver clears it.
                 var raster = r.Rasters[r.Next];
                 var large = !Synchronous && raster.Pixels is { Bytes: > BandBytes };
-                if (large && (worked || (budget <= TimeSpan.Zero && ++_largeWaited < MostWaited)))
+                if (large && (worked || !_spare.Now(budget, Stopwatch.GetTimestamp())))
                 {
                     return made;
                 }
@@ -365,7 +362,6 @@ internal sealed class SpriteTextures : IDisposable
                     // Made for the size asked at; after a resize meanwhile it draws until a sharper one comes.
                     if (large && StartBanded(art, raster, r.Job.ViewScale))
                     {
-                        _largeWaited = 0;
                         return made; // its rows go up from the next frame on; it is freed when they are all there
                     }
 
