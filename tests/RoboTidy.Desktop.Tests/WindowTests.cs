@@ -35,7 +35,11 @@ public sealed class WindowTests
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
         Assert.Matches(@"\d+ frames drawn", r.Stderr);
     }
+}
 
+/// <summary>A screenshot of the window: a class of its own, so it runs beside the other window tests.</summary>
+public sealed class WindowScreenshotTests
+{
     [SkippableFact]
     public void A_screenshot_of_the_main_menu_has_the_window_size_and_shows_the_art()
     {
@@ -76,14 +80,18 @@ public sealed class WindowClickTests
     /// the game) that acts on the window with xdotool; gives the script's and the game's output. The frames run at
     /// the display's pace here, not as fast as they can, so that the script's waits fall inside the run.
     /// </summary>
-    internal static ProgramRunner.Result RunWithXdotool(string script, params string[] args)
+    internal static ProgramRunner.Result RunWithXdotool(string script, params string[] args) => RunWithXdotool(script, new Dictionary<string, string?>(), args);
+
+    /// <summary>The same, with more of the game's environment (a measurement script, say).</summary>
+    internal static ProgramRunner.Result RunWithXdotool(string script, Dictionary<string, string?> env, params string[] args)
     {
         var xvfb = WindowTests.NeedXvfb();
         Skip.If(ProgramRunner.Which("xdotool") is null, "no xdotool to act in the window; install xdotool to run this test");
         var all = args.Concat(new[] { "--mute", "--ads", "off", "--data-dir", ProgramRunner.TempDir() });
+        env["ROBOTIDY_FRAME_CAP"] = null;
         return ProgramRunner.Run(
             all,
-            env: new Dictionary<string, string?> { ["ROBOTIDY_FRAME_CAP"] = null },
+            env: env,
             wrapper: xvfb,
             wrapperArgs: new[] { "-a", "-s", WindowTests.Screen, "bash", "-c", script, "robotidy" },
             timeoutMs: 120_000);
@@ -92,18 +100,30 @@ public sealed class WindowClickTests
     [SkippableFact]
     public void A_click_quicker_than_a_frame_on_Play_opens_the_room_choice()
     {
-        // The game runs in the background; once its window is up, xdotool clicks Play (press and release back to
-        // back, well inside one frame) at its place in the 1200 x 800 window.
+        // The game runs in the background; once its menu shows (the window's measurement script says so on standard
+        // error), xdotool clicks Play (press and release back to back, well inside one frame) at its place in the
+        // 1200 x 800 window. Once the click has opened the loading panel, the script plays the loading bar's frames of
+        // game time in one go, and ends the run when the room choice shows; 480 frames at most.
+        var probe = Path.Combine(ProgramRunner.TempDir(), "probe.jsonl");
+        File.WriteAllLines(probe,
+        [
+            """{"probe":"wait","until":"shown"}""",
+            """{"probe":"mark","text":"menu shown"}""",
+            """{"probe":"wait","until":"active","name":"LoadingPanel"}""",
+            """{"cmd":"step","frames":260}""",
+            """{"probe":"wait","until":"shown","scene":"Selection_scene"}""",
+            """{"probe":"quit"}""",
+        ]);
         const string script = """
-            "$@" & game=$!
+            log=$(mktemp)
+            "$@" 2> >(tee "$log" >&2) & game=$!
+            for i in $(seq 600); do grep -q 'mark at .*: menu shown' "$log" && break; sleep 0.05; done
             window=$(xdotool search --sync --name '^RoboTidy$' | head -n 1)
-            sleep 1.5
             xdotool mousemove --window "$window" 332 387 click 1
             wait "$game"
+            rm -f "$log"
             """;
-        // After the click the menu waits half a second and its loading bar fills for 201 frames: 232 frames, nearly
-        // 4 s at the display's pace, on top of the 1.5 s before the click. 480 frames leave room for a slow start.
-        var r = RunWithXdotool(script, "--frames", "480", "--verbose");
+        var r = RunWithXdotool(script, new Dictionary<string, string?> { ["ROBOTIDY_PROBE_SCRIPT"] = probe }, "--frames", "480", "--verbose");
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
 
@@ -142,5 +162,48 @@ public sealed class WindowKeyTapTests
         Assert.NotEqual("1600x1100", sizes["start"]);
         Assert.Equal("1600x1100", sizes["F11"]);
         Assert.Equal(sizes["start"], sizes["alt+Return"]);
+    }
+}
+
+/// <summary>A window made much larger while the game runs: a class of its own, so it runs beside the other window tests.</summary>
+public sealed class WindowResizeTests
+{
+    // Every picture is made again for the new size on the art workers and sent up over the next frames; none may be
+    // lost on the way. The frames give art a millisecond (a piece or two a frame), as busy frames do: a sprite's parsed
+    // art was once let go when its pictures came in over more than one frame, and after a resize it drew nothing.
+    [SkippableFact]
+    public void After_the_window_grows_the_menu_is_drawn_whole_at_the_new_size()
+    {
+        var xvfb = WindowTests.NeedXvfb();
+        var dir = ProgramRunner.TempDir();
+        var png = Path.Combine(dir, "grown.png");
+        var probe = Path.Combine(dir, "probe.jsonl");
+        File.WriteAllLines(probe,
+        [
+            """{"probe":"wait","until":"shown"}""",
+            """{"probe":"resize","size":[1620,1080]}""",
+            """{"probe":"wait","frames":20}""",
+            """{"probe":"wait","until":"shown"}""",
+            $$"""{"probe":"screenshot","file":"{{png}}"}""",
+            """{"probe":"wait","frames":1}""",
+            """{"probe":"quit"}""",
+        ]);
+
+        var r = ProgramRunner.Run(
+            ["--mute", "--verbose", "--ads", "off", "--data-dir", dir],
+            env: new Dictionary<string, string?> { ["ROBOTIDY_PROBE_SCRIPT"] = probe, ["ROBOTIDY_ART_BUDGET_MS"] = "1" },
+            wrapper: xvfb,
+            wrapperArgs: ["-a", "-s", "-screen 0 1700x1150x24"],
+            timeoutMs: 120_000);
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        var image = PngImage.Read(png);
+        Assert.Equal((1620, 1080), (image.Width, image.Height));
+
+        // The sky of the menu's background (light), and the Play button (green): art, not the plain colour behind it.
+        var sky = image.At(81, 54);
+        Assert.True(Math.Min(sky.R, Math.Min(sky.G, sky.B)) > 120, $"the sky is {sky}");
+        var play = image.At(486, 518);
+        Assert.True(play.G > play.R + 60 && play.G > play.B + 20, $"the Play button is {play}");
     }
 }

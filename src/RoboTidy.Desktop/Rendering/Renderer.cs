@@ -163,8 +163,15 @@ internal sealed class Renderer : IDisposable
     /// <summary>The frame was presented; presenting took this many stopwatch ticks.</summary>
     public void Presented(long presentTicks) => _budget.Presented(presentTicks);
 
+    /// <summary>The most a frame may give to art whatever it could spare (a measurement hook); null: no such limit.</summary>
+    public TimeSpan? ArtTimeLimit { get; set; }
+
     /// <summary>The art's share of this frame, at most <paramref name="most"/>; screenshots, unpaced, always get it all.</summary>
-    private TimeSpan ArtTime(TimeSpan most) => _screenshot ? most : _budget.Left(most);
+    private TimeSpan ArtTime(TimeSpan most)
+    {
+        var time = _screenshot ? most : _budget.Left(most);
+        return ArtTimeLimit is { } limit && limit < time ? limit : time;
+    }
 
     /// <summary>Builds the draw list and draws one frame.</summary>
     public void Draw()

@@ -107,6 +107,7 @@ public static class DesktopHost
             audio.Attach(world);
             probe?.Mark("sound open");
             renderer = new Renderer(world, shell, textures, text, new ScenesAhead(game.LikelyNext, game.Scenes.SpriteNames), screenshot);
+            renderer.ArtTimeLimit = WindowProbe.ArtBudget;
             renderer.PrepareFirstScene();
             probe?.Mark("renderer made");
             return screenshot

@@ -23,6 +23,8 @@ namespace RoboTidy.Desktop.Window;
 /// <item><c>ROBOTIDY_PROBE_SCRIPT=FILE</c>: plays a script while the window runs (<see cref="ProbeScript"/>).</item>
 /// <item><c>ROBOTIDY_FRAME_CAP=off</c>: no frame cap where the display does not pace presents (the window draws as
 /// fast as it can, as tests that play a number of frames want).</item>
+/// <item><c>ROBOTIDY_ART_BUDGET_MS=MS</c>: frames give art (uploading pictures and fonts) at most MS milliseconds of
+/// the main thread; 0 leaves one piece a frame, as a frame with no time to spare does.</item>
 /// <item><c>ROBOTIDY_MSAA=4</c>: opens the window with the 4x multisampling hint (off by default: the art is
 /// antialiased when it is rasterised, and under software GL the hint halves the frame rate).</item>
 /// </list>
@@ -68,6 +70,9 @@ internal sealed class WindowProbe
 
     /// <summary>Whether the window should open with the 4x multisampling hint (ROBOTIDY_MSAA=4).</summary>
     public static bool UseMsaa => Environment.GetEnvironmentVariable("ROBOTIDY_MSAA") == "4";
+
+    /// <summary>The most main-thread time a frame may give to art (ROBOTIDY_ART_BUDGET_MS; 0: one piece a frame), or null.</summary>
+    public static TimeSpan? ArtBudget => Number("ROBOTIDY_ART_BUDGET_MS") is { } ms and >= 0 ? TimeSpan.FromMilliseconds(ms) : null;
 
     /// <summary>Whether frames may be capped at the display's refresh rate (not with ROBOTIDY_FRAME_CAP=off).</summary>
     public static bool FrameCapAllowed => Environment.GetEnvironmentVariable("ROBOTIDY_FRAME_CAP") != "off";
