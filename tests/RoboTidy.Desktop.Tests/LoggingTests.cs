@@ -30,19 +30,23 @@ public sealed class LoggingTests
         var xvfb = ProgramRunner.Which("xvfb-run");
         Skip.If(xvfb is null, "no xvfb-run to make an X display; install xvfb to run the window tests");
 
-        // The interactive loop (sound device included, as in play), ended by the frame probe after 90 frames (about 1.5 seconds).
+        // The interactive loop (sound device included, as in play): once the menu shows, the window's measurement
+        // script plays 40 frames of game time in one go (the ad services say they are ready after half a second),
+        // then ends the run.
         var data = ProgramRunner.TempDir();
+        var probe = Path.Combine(data, "probe.jsonl");
+        File.WriteAllLines(probe, ["""{"probe":"wait","until":"shown"}""", """{"cmd":"step","frames":40}""", """{"probe":"wait","frames":2}""", """{"probe":"quit"}"""]);
         var args = verbose ? new[] { "--data-dir", data, "--ads", "online", "--verbose" } : new[] { "--data-dir", data, "--ads", "online" };
         var r = ProgramRunner.Run(
             args,
-            env: new Dictionary<string, string?> { ["ROBOTIDY_FRAME_STATS"] = "1", ["ROBOTIDY_FRAME_STATS_SKIP"] = "90" },
+            env: new Dictionary<string, string?> { ["ROBOTIDY_PROBE_SCRIPT"] = probe },
             wrapper: xvfb,
             wrapperArgs: ["-a", "-s", "-screen 0 1600x1100x24"],
             timeoutMs: 120_000);
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
         Assert.Equal("", r.Stdout);
-        var terminal = r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => !IsProbeLine(l)).ToList();
+        var terminal = r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries).ToList();
         Assert.DoesNotContain(terminal, l => l.StartsWith("ALSA", StringComparison.Ordinal) || l.Contains("WARNING", StringComparison.Ordinal));
 
         var logFile = File.ReadAllText(Path.Combine(data, RunLog.FileName));
@@ -58,8 +62,4 @@ public sealed class LoggingTests
             Assert.Empty(terminal);
         }
     }
-
-    // What the frame probe asked for by the test prints: its report, by request, on standard error.
-    private static bool IsProbeLine(string line) =>
-        line.StartsWith("frame stats over", StringComparison.Ordinal) || line.StartsWith("  ", StringComparison.Ordinal);
 }
