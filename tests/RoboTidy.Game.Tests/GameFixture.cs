@@ -5,9 +5,18 @@ using RoboTidy.Platform.Input;
 using RoboTidy.Platform.Scene;
 using RoboTidy.Platform.Store;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// The game keeps some state in statics (GameManager, the ad facade, the level chosen), so the tests that run the game
+// share one collection and run one after another; tests that only read content name a collection of their own
+// (ContentOnly) and run beside them.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerAssembly)]
 
 namespace RoboTidy.Game.Tests;
+
+/// <summary>The collection of tests that read and check content without running the game, beside the rest.</summary>
+internal static class ContentOnly
+{
+    public const string Name = "content only";
+}
 
 /// <summary>The real game content in a headless world, with helpers to drive it frame by frame.</summary>
 internal sealed class GameFixture
@@ -15,7 +24,7 @@ internal sealed class GameFixture
     private static readonly Lazy<GameContent> Content = new(LoadContent);
 
     /// <param name="store">The progress store (an empty one in memory by default).</param>
-    /// <param name="content">Other content than the game's, read and checked (see <see cref="ContentCopy"/>).</param>
+    /// <param name="content">Other content than the game's, read and checked (see <c>ContentCopy</c>).</param>
     public GameFixture(IIntStore? store = null, GameContent? content = null)
     {
         content ??= Content.Value;

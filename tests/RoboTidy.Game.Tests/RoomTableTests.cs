@@ -6,6 +6,7 @@ namespace RoboTidy.Game.Tests;
 /// The room table is read and checked at start, like the scenes: a fault in it, or between it and a room's scene,
 /// stops the game with one line that names the file, the place in it and what is wrong.
 /// </summary>
+[Collection(ContentOnly.Name)]
 public sealed class RoomTableTests
 {
     private static readonly Dictionary<string, (Action<ContentCopy> Break, string Expected)> Faults = new()

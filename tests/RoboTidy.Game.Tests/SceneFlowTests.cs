@@ -1,5 +1,6 @@
 namespace RoboTidy.Game.Tests;
 
+[Collection(ContentOnly.Name)]
 public sealed class SceneFlowTests
 {
     // The window prepares the art of the scene named first; the selection's guess follows the progress the player has,
