@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 
@@ -8,17 +7,7 @@ namespace RoboTidy.Desktop.Tests;
 public sealed class WindowMemoryTests
 {
     /// <summary>Runs the game in a window under Xvfb while a shell script drives it with xdotool ($window is the game's window).</summary>
-    private static ProgramRunner.Result Drive(string dir, int frames, string actions)
-    {
-        var xvfb = WindowTests.NeedXvfb();
-        Skip.If(ProgramRunner.Which("xdotool") is null, "no xdotool to drive the window; install xdotool to run this test");
-        var script = "\"$@\" & game=$!\nwindow=$(xdotool search --sync --name '^RoboTidy$' | head -n 1)\nsleep 1.5\n" + actions + "\nwait \"$game\"\n";
-        return ProgramRunner.Run(
-            new[] { "--frames", frames.ToString(CultureInfo.InvariantCulture), "--mute", "--verbose", "--ads", "off", "--data-dir", dir },
-            wrapper: xvfb,
-            wrapperArgs: new[] { "-a", "-s", WindowTests.Screen, "bash", "-c", script, "robotidy" },
-            timeoutMs: 120_000);
-    }
+    private static ProgramRunner.Result Drive(string dir, int frames, string actions) => WindowDriver.Run(actions, frames, dir, args: "--verbose");
 
     private static string Geometry(ProgramRunner.Result r)
     {

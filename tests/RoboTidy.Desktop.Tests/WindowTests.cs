@@ -11,19 +11,6 @@ public sealed class WindowTests
         return xvfb!;
     }
 
-    /// <summary>
-    /// Plays the game for some frames in a window under Xvfb, started in the background by a bash script ("$@" is
-    /// the game) that acts on the window with xdotool; gives the script's and the game's output. The frames run at
-    /// the display's pace here, not as fast as they can, so that the script's waits fall inside the run.
-    /// </summary>
-    internal static ProgramRunner.Result RunWithXdotool(string script, params string[] args)
-    {
-        var xvfb = NeedXvfb();
-        Skip.If(ProgramRunner.Which("xdotool") is null, "no xdotool to act in the window; install xdotool to run this test");
-        var all = args.Concat(new[] { "--mute", "--ads", "off", "--data-dir", ProgramRunner.TempDir() });
-        return ProgramRunner.Run(all, wrapper: xvfb, wrapperArgs: new[] { "-a", "-s", Screen, "bash", "-c", script, "robotidy" }, timeoutMs: 120_000);
-    }
-
     [SkippableFact]
     public void Frames_alone_play_that_many_frames_in_the_window_and_exit()
     {
@@ -75,55 +62,23 @@ public sealed class InteractiveWindowTests
 /// <summary>Real X input in the window: a class of its own, so its long runs go on beside the other window tests.</summary>
 public sealed class WindowClickTests
 {
-    /// <summary>
-    /// Plays the game for some frames in a window under Xvfb, started in the background by a bash script ("$@" is
-    /// the game) that acts on the window with xdotool; gives the script's and the game's output. The frames run at
-    /// the display's pace here, not as fast as they can, so that the script's waits fall inside the run.
-    /// </summary>
-    internal static ProgramRunner.Result RunWithXdotool(string script, params string[] args) => RunWithXdotool(script, new Dictionary<string, string?>(), args);
-
-    /// <summary>The same, with more of the game's environment (a measurement script, say).</summary>
-    internal static ProgramRunner.Result RunWithXdotool(string script, Dictionary<string, string?> env, params string[] args)
-    {
-        var xvfb = WindowTests.NeedXvfb();
-        Skip.If(ProgramRunner.Which("xdotool") is null, "no xdotool to act in the window; install xdotool to run this test");
-        var all = args.Concat(new[] { "--mute", "--ads", "off", "--data-dir", ProgramRunner.TempDir() });
-        env["ROBOTIDY_FRAME_CAP"] = null;
-        return ProgramRunner.Run(
-            all,
-            env: env,
-            wrapper: xvfb,
-            wrapperArgs: new[] { "-a", "-s", WindowTests.Screen, "bash", "-c", script, "robotidy" },
-            timeoutMs: 120_000);
-    }
-
     [SkippableFact]
     public void A_click_quicker_than_a_frame_on_Play_opens_the_room_choice()
     {
-        // The game runs in the background; once its menu shows (the window's measurement script says so on standard
-        // error), xdotool clicks Play (press and release back to back, well inside one frame) at its place in the
-        // 1200 x 800 window. Once the click has opened the loading panel, the script plays the loading bar's frames of
-        // game time in one go, and ends the run when the room choice shows; 480 frames at most.
-        var probe = Path.Combine(ProgramRunner.TempDir(), "probe.jsonl");
-        File.WriteAllLines(probe,
-        [
-            """{"probe":"wait","until":"shown"}""",
-            """{"probe":"mark","text":"menu shown"}""",
-            """{"probe":"wait","until":"active","name":"LoadingPanel"}""",
-            """{"cmd":"step","frames":260}""",
-            """{"probe":"wait","until":"shown","scene":"Selection_scene"}""",
-            """{"probe":"quit"}""",
-        ]);
-        const string script = """
-            log=$(mktemp)
-            "$@" 2> >(tee "$log" >&2) & game=$!
-            for i in $(seq 600); do grep -q 'mark at .*: menu shown' "$log" && break; sleep 0.05; done
-            window=$(xdotool search --sync --name '^RoboTidy$' | head -n 1)
-            xdotool mousemove --window "$window" 332 387 click 1
-            wait "$game"
-            rm -f "$log"
-            """;
-        var r = RunWithXdotool(script, new Dictionary<string, string?> { ["ROBOTIDY_PROBE_SCRIPT"] = probe }, "--frames", "480", "--verbose");
+        // Once the menu shows, xdotool clicks Play (press and release back to back, well inside one frame) at its place
+        // in the 1200 x 800 window. Once the click has opened the loading panel, the measurement script plays the
+        // loading bar's frames of game time in one go, and ends the run when the room choice shows.
+        var r = WindowDriver.Run(
+            """xdotool mousemove --window "$window" 332 387 click 1""",
+            frames: 480,
+            probe:
+            [
+                """{"probe":"wait","until":"active","name":"LoadingPanel"}""",
+                """{"cmd":"step","frames":260}""",
+                """{"probe":"wait","until":"shown","scene":"Selection_scene"}""",
+                """{"probe":"quit"}""",
+            ],
+            args: "--verbose");
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
 
@@ -138,22 +93,20 @@ public sealed class WindowKeyTapTests
     [SkippableFact]
     public void A_tap_of_F11_or_Alt_Enter_quicker_than_a_frame_toggles_fullscreen()
     {
-        // Each key goes down and up back to back, well inside one frame; the window's size is printed after each.
-        const string script = """
-            "$@" >/dev/null & game=$!
-            window=$(xdotool search --sync --name '^RoboTidy$' | head -n 1)
-            sleep 1.5
+        // Once the menu shows, each key goes down and up back to back, well inside one frame; the window's size is
+        // printed once it has changed (or after 5 s: a busy machine can take a while to change modes).
+        const string actions = """
             size() { xdotool getwindowgeometry "$window" | sed -n 's/.*Geometry: //p'; }
-            echo "start $(size)"
+            changed() { for i in $(seq 50); do sleep 0.1; [ "$(size)" != "$1" ] && break; done; size; }
+            start=$(size)
+            echo "start $start"
             xdotool key --delay 0 --window "$window" F11
-            sleep 1
-            echo "F11 $(size)"
+            full=$(changed "$start")
+            echo "F11 $full"
             xdotool key --delay 0 --window "$window" alt+Return
-            sleep 1
-            echo "alt+Return $(size)"
-            wait "$game"
+            echo "alt+Return $(changed "$full")"
             """;
-        var r = WindowClickTests.RunWithXdotool(script, "--frames", "300");
+        var r = WindowDriver.Run(actions, frames: 300);
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
         var sizes = r.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)

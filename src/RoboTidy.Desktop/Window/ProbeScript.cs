@@ -16,6 +16,8 @@ namespace RoboTidy.Desktop.Window;
 /// <item><c>{"probe":"wait","until":"shown"}</c>: waits until the scene shows whole and no art work is left (at most 20 s);
 /// with <c>"scene":"NAME"</c>, until that scene is the one shown;</item>
 /// <item><c>{"probe":"wait","until":"active","name":"NAME"}</c>: waits until an active object has that name (at most 20 s);</item>
+/// <item><c>{"probe":"wait","until":"file","path":"FILE"}</c>: waits until the file exists (at most 20 s; a script acting
+/// on the window from outside says so when it is done);</item>
 /// <item><c>{"probe":"resize","size":[W,H]}</c>: sets the window's size;</item>
 /// <item><c>{"probe":"memory","label":"..."}</c>: prints the memory in use;</item>
 /// <item><c>{"probe":"screenshot","file":"..."}</c>: writes this frame, as drawn, to a PNG file;</item>
@@ -35,6 +37,7 @@ internal sealed class ProbeScript
     private bool _waitShown;
     private string? _waitScene;
     private string? _waitActive;
+    private string? _waitFile;
     private long _waitStarted;
     private string? _screenshot;
 
@@ -66,8 +69,8 @@ internal sealed class ProbeScript
 
         if (_waitShown)
         {
-            var shown = _waitActive is { } name
-                ? world.NameIndex.First(name) is not null
+            var shown = _waitActive is { } name ? world.NameIndex.First(name) is not null
+                : _waitFile is { } file ? File.Exists(file)
                 : renderer.SceneShown && !renderer.ArtBusy && (_waitScene is null || world.SceneName == _waitScene);
             if (!shown && _clock.ElapsedMilliseconds - _waitStarted < 20_000)
             {
@@ -102,7 +105,9 @@ internal sealed class ProbeScript
                 case "wait":
                     _waitShown = true;
                     _waitScene = request.TryGetProperty("scene", out var scene) ? scene.GetString() : null;
-                    _waitActive = request.TryGetProperty("until", out var until) && until.GetString() == "active" ? request.GetProperty("name").GetString() : null;
+                    var until = request.TryGetProperty("until", out var u) ? u.GetString() : null;
+                    _waitActive = until == "active" ? request.GetProperty("name").GetString() : null;
+                    _waitFile = until == "file" ? request.GetProperty("path").GetString() : null;
                     _waitStarted = _clock.ElapsedMilliseconds;
                     return true;
                 case "resize":

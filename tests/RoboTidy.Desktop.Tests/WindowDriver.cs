@@ -1,0 +1,51 @@
+namespace RoboTidy.Desktop.Tests;
+
+/// <summary>
+/// Plays the game in a window under Xvfb while a bash script acts on it with real X input (xdotool). The script's
+/// actions start once the menu shows (the window's measurement script marks it on standard error), with $window the
+/// game's window; the run ends as soon as they are done, or as a measurement script of the test's own says, and after
+/// <c>frames</c> steps at most. The frames run at the display's pace, as in play.
+/// </summary>
+internal static class WindowDriver
+{
+    private const string Prologue = """
+        log=$(mktemp)
+        "$@" 2> >(tee "$log" >&2) & game=$!
+        for i in $(seq 600); do grep -q 'mark at .*: menu shown' "$log" && break; sleep 0.05; done
+        window=$(xdotool search --sync --name '^RoboTidy$' | head -n 1)
+
+        """;
+
+    private const string Epilogue = """
+
+        touch "$ROBOTIDY_TEST_DONE"
+        wait "$game"
+        rm -f "$log"
+        """;
+
+    /// <summary>Runs the game (with these options, data in <paramref name="dataDir"/> or a new folder) and the actions; gives their output.</summary>
+    /// <param name="actions">Bash lines acting on <c>$window</c>.</param>
+    /// <param name="frames">The most steps the game runs.</param>
+    /// <param name="dataDir">The game's data folder (a new one when null).</param>
+    /// <param name="probe">
+    /// The measurement script's lines after the menu shows; by default it waits for the actions to be done, then quits.
+    /// </param>
+    /// <param name="args">More options for the game.</param>
+    public static ProgramRunner.Result Run(string actions, int frames, string? dataDir = null, IReadOnlyList<string>? probe = null, params string[] args)
+    {
+        var xvfb = WindowTests.NeedXvfb();
+        Skip.If(ProgramRunner.Which("xdotool") is null, "no xdotool to act in the window; install xdotool to run this test");
+        var work = ProgramRunner.TempDir();
+        var done = Path.Combine(work, "actions-done");
+        var script = Path.Combine(work, "probe.jsonl");
+        File.WriteAllLines(script, ["""{"probe":"wait","until":"shown"}""", """{"probe":"mark","text":"menu shown"}""",
+            .. probe ?? [$$"""{"probe":"wait","until":"file","path":"{{done}}"}""", """{"probe":"quit"}"""]]);
+        string[] all = ["--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--mute", "--ads", "off", "--data-dir", dataDir ?? ProgramRunner.TempDir(), .. args];
+        return ProgramRunner.Run(
+            all,
+            env: new Dictionary<string, string?> { ["ROBOTIDY_FRAME_CAP"] = null, ["ROBOTIDY_PROBE_SCRIPT"] = script, ["ROBOTIDY_TEST_DONE"] = done },
+            wrapper: xvfb,
+            wrapperArgs: ["-a", "-s", WindowTests.Screen, "bash", "-c", Prologue + actions + Epilogue, "robotidy"],
+            timeoutMs: 120_000);
+    }
+}
