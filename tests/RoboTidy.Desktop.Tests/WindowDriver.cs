@@ -4,7 +4,8 @@ namespace RoboTidy.Desktop.Tests;
 /// Plays the game in a window under Xvfb while a bash script acts on it with real X input (xdotool). The script's
 /// actions start once the menu shows (the window's measurement script marks it on standard error), with $window the
 /// game's window; the run ends as soon as they are done, or as a measurement script of the test's own says, and after
-/// <c>frames</c> steps at most. The frames run at the display's pace, as in play.
+/// <c>frames</c> steps at most. The frames run at the display's pace, as in play. A game that never shows its window
+/// leaves $window empty after 30 s, so the test fails with the game's output instead of waiting out its time limit.
 /// </summary>
 internal static class WindowDriver
 {
@@ -12,7 +13,7 @@ internal static class WindowDriver
         log=$(mktemp)
         "$@" 2> >(tee "$log" >&2) & game=$!
         for i in $(seq 600); do grep -q 'mark at .*: menu shown' "$log" && break; sleep 0.05; done
-        window=$(xdotool search --sync --name '^RoboTidy$' | head -n 1)
+        window=$(timeout 30 xdotool search --sync --name '^RoboTidy$' | head -n 1)
 
         """;
 
