@@ -9,6 +9,18 @@ public sealed class WindowMemoryTests
     /// <summary>Runs the game in a window under Xvfb while a shell script drives it with xdotool ($window is the game's window).</summary>
     private static ProgramRunner.Result Drive(string dir, int frames, string actions) => WindowDriver.Run(actions, frames, dir, args: "--verbose");
 
+    /// <summary>
+    /// Bash lines that wait until the window has this place and size (5 s at most; the test's checks then tell), and
+    /// a few frames more, so that the game has seen it too.
+    /// </summary>
+    private static string Until(string placeAndSize) => $$"""
+        for i in $(seq 50); do
+          [ "$(xdotool getwindowgeometry "$window" | sed -n 's/.*Position: \([-0-9]*,[-0-9]*\).*/\1/p;s/.*Geometry: //p' | paste -sd ' ')" = "{{placeAndSize}}" ] && break
+          sleep 0.1
+        done
+        sleep 0.3
+        """;
+
     private static string Geometry(ProgramRunner.Result r)
     {
         var size = Regex.Match(r.Stderr, @"Geometry: (\d+x\d+)");
@@ -22,7 +34,7 @@ public sealed class WindowMemoryTests
     {
         var dir = ProgramRunner.TempDir();
 
-        var first = Drive(dir, 300, "xdotool windowsize \"$window\" 900 600\nxdotool windowmove \"$window\" 150 90\nsleep 1");
+        var first = Drive(dir, 300, "xdotool windowsize \"$window\" 900 600\nxdotool windowmove \"$window\" 150 90\n" + Until("150,90 900x600"));
         Assert.True(first.ExitCode == 0, first.Stderr);
         var saved = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "settings.json"))).RootElement;
         Assert.Equal((150, 90, 900, 600), (saved.GetProperty("window_x").GetInt32(), saved.GetProperty("window_y").GetInt32(),
@@ -30,14 +42,14 @@ public sealed class WindowMemoryTests
 
         // The next start opens it there; F11 (a tap quicker than a frame) then goes fullscreen, which is remembered
         // with the window it left.
-        var second = Drive(dir, 300, "xdotool getwindowgeometry \"$window\" >&2\nxdotool key --window \"$window\" F11\nsleep 1");
+        var second = Drive(dir, 300, "xdotool getwindowgeometry \"$window\" >&2\nxdotool key --window \"$window\" F11\n" + Until("0,0 1600x1100"));
         Assert.True(second.ExitCode == 0, second.Stderr);
         Assert.Equal("150,90 900x600", Geometry(second));
         saved = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "settings.json"))).RootElement;
         Assert.True(saved.GetProperty("fullscreen").GetBoolean());
         Assert.Equal(900, saved.GetProperty("window_width").GetInt32());
 
-        var third = Drive(dir, 200, "sleep 0.5\nxdotool getwindowgeometry \"$window\" >&2");
+        var third = Drive(dir, 200, Until("0,0 1600x1100") + "\nxdotool getwindowgeometry \"$window\" >&2");
         Assert.True(third.ExitCode == 0, third.Stderr);
         Assert.Equal("0,0 1600x1100", Geometry(third));
     }
