@@ -36,6 +36,9 @@ internal static partial class NativeHeap
         }
     }
 
+    /// <summary>Gives the free pages of every heap back to the system, on the calling thread.</summary>
+    public static void TrimNow() => Try(static () => malloc_trim(0));
+
     private static void Try(Action call)
     {
         if (!_available)

@@ -74,6 +74,7 @@ internal sealed class Renderer : IDisposable
     private bool _warmed;
     private float _warmedScale;
     private bool _shownBefore;
+    private readonly HeapTidy _tidy = new();
 
     /// <param name="world">The world drawn each frame.</param>
     /// <param name="shell">The shell whose overlay is drawn above the world, and whose "reduce motion" both follow (none: the world alone).</param>
@@ -251,6 +252,8 @@ internal sealed class Renderer : IDisposable
         {
             WarmAhead();
         }
+
+        _tidy.EndFrame(_textures.Busy || !_arrived);
     }
 
     /// <summary>Where the view sits in the window now; false while the window has no size.</summary>
@@ -439,6 +442,7 @@ internal sealed class Renderer : IDisposable
         _textures.Keep(keep);
         NativeHeap.TrimSoon();
         _textures.Request(next, ArtUrgency.Ahead);
+        _tidy.Expect();
     }
 
     private void DrawSprite(in DrawItem it)
