@@ -58,6 +58,8 @@ public static class DesktopHost
                 }
             },
             TaskScheduler.Default);
+        // The click tap's lookup in raylib's symbol table too: the tap goes on once the window is open.
+        var tapSetter = screenshot ? null : GlfwButtonTap.FindSetter();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
         // Screenshots run unpaced, so they must not wait for the display's refresh.
@@ -112,7 +114,7 @@ public static class DesktopHost
             probe?.Mark("renderer made");
             return screenshot
                 ? RunScreenshot(shell, renderer, audio, options.ScreenshotPath!, options.Frames ?? WindowOptions.ScreenshotFrames)
-                : RunInteractive(shell, renderer, audio, probe, WindowIcon.Prepare(options.Content), options.Frames, memory);
+                : RunInteractive(shell, renderer, audio, probe, WindowIcon.Prepare(options.Content), options.Frames, memory, tapSetter);
         }
         finally
         {
@@ -134,7 +136,7 @@ public static class DesktopHost
     private static List<ArtNeed> FirstSceneArt(PreparedGame prepared, float viewScale) => SceneArt.Ahead(
         prepared.StartScene, new ScenesAhead(_ => [], prepared.Game.Scenes.SpriteNames), prepared.Sprites, new Dictionary<string, ArtNeed[]>(), viewScale);
 
-    private static int RunInteractive(ShellLayer shell, Renderer renderer, DesktopAudio? audio, WindowProbe? probe, WindowIcon.Pending icon, int? frameLimit, WindowMemory? memory)
+    private static int RunInteractive(ShellLayer shell, Renderer renderer, DesktopAudio? audio, WindowProbe? probe, WindowIcon.Pending icon, int? frameLimit, WindowMemory? memory, Task<nint?>? tapSetter)
     {
         var world = shell.Game;
         var pacer = new FramePacer();
@@ -142,7 +144,7 @@ public static class DesktopHost
         var capFrames = WindowProbe.FrameCapAllowed;
         var monitor = Raylib.GetCurrentMonitor();
         long frames = 0;
-        using var input = RaylibWindowInput.Open(world.Log);
+        using var input = RaylibWindowInput.Open(world.Log, tapSetter);
         var feed = new PointerFeed(input);
         var cursorShown = true;
         var handShown = false;

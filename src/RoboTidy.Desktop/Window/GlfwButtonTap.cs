@@ -34,8 +34,14 @@ internal sealed unsafe class GlfwButtonTap : IDisposable
         _previous = _setCallback(window, Marshal.GetFunctionPointerForDelegate(_callback));
     }
 
+    /// <summary>
+    /// Starts looking for GLFW's callback setter in raylib's symbol table on a worker (reading the library's file
+    /// takes 4 to 15 ms), so that it is found by the time the window is open; null where it cannot be done here.
+    /// </summary>
+    public static Task<nint?> FindSetter() => OperatingSystem.IsLinux() ? Task.Run(Setter) : Task.FromResult<nint?>(null);
+
     /// <summary>Puts the tap on the open window, or gives null where it cannot be done here.</summary>
-    public static GlfwButtonTap? TryInstall()
+    public static GlfwButtonTap? TryInstall(Task<nint?>? setter = null)
     {
         if (!OperatingSystem.IsLinux())
         {
@@ -44,14 +50,18 @@ internal sealed unsafe class GlfwButtonTap : IDisposable
 
         // On Linux raylib's window handle is GLFW's own window.
         var window = (nint)Raylib.GetWindowHandle();
-        if (window == 0 || !NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var raylib)
+        return window != 0 && (setter?.GetAwaiter().GetResult() ?? Setter()) is { } found ? new GlfwButtonTap(window, found) : null;
+    }
+
+    private static nint? Setter()
+    {
+        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var raylib)
             || !NativeLibrary.TryGetExport(raylib, "InitWindow", out var initWindow))
         {
             return null;
         }
 
-        var found = ElfSymbols.Resolve(initWindow, "InitWindow", "glfwSetMouseButtonCallback");
-        return found is null ? null : new GlfwButtonTap(window, found[0]);
+        return ElfSymbols.Resolve(initWindow, "InitWindow", "glfwSetMouseButtonCallback") is { } found ? found[0] : null;
     }
 
     /// <summary>Copies the changes heard since the last call, oldest first, and forgets them; returns how many.</summary>

@@ -35,9 +35,9 @@ internal sealed class RaylibWindowInput : IWindowInput, IDisposable
     }
 
     /// <summary>Reads the open window's input; says once in the log when a quick click could be missed here.</summary>
-    public static RaylibWindowInput Open(DebugLog log)
+    public static RaylibWindowInput Open(DebugLog log, Task<nint?>? tapSetter = null)
     {
-        var tap = GlfwButtonTap.TryInstall();
+        var tap = GlfwButtonTap.TryInstall(tapSetter);
         var x11 = OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD() ? X11Display.Open(out _) : null;
         if (tap is null && OperatingSystem.IsLinux())
         {
