@@ -1,5 +1,6 @@
 using System.Xml.Linq;
 using RoboTidy.Desktop.Cli;
+using RoboTidy.Desktop.Tests.Audio;
 using RoboTidy.Desktop.Window;
 using RoboTidy.Platform.App;
 using RoboTidy.Platform.Content;
@@ -9,6 +10,7 @@ using RoboTidy.Platform.UI;
 namespace RoboTidy.Desktop.Tests;
 
 /// <summary>What tells the player which game this is: one version everywhere, and the robot icon.</summary>
+[Collection(PlayedWorldCollection.Name)] // the version test starts the game in this process
 public sealed class IdentityTests
 {
     [Fact]

@@ -9,8 +9,11 @@ using RoboTidy.Platform.Store;
 
 namespace RoboTidy.Desktop.Tests.Audio;
 
-/// <summary>Tests that play the real game in one world: they share the game's static state, so they run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
+/// <summary>
+/// Tests that play the real game in this process: they share the game's static state, so they run one at a time, in
+/// this collection; beside the others, which start the game only in processes of their own.
+/// </summary>
+[CollectionDefinition(Name)]
 public sealed class PlayedWorldCollection
 {
     public const string Name = "played world";
