@@ -11,7 +11,8 @@ namespace RoboTidy.Platform.Content;
 /// </summary>
 public sealed class ContentData
 {
-    private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    /// <summary>How every JSON file of the content folder is parsed: people edit them, so comments and trailing commas are allowed.</summary>
+    internal static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     private readonly List<string> _errors;
 
@@ -44,7 +45,7 @@ public sealed class ContentData
         JsonElement root;
         try
         {
-            using var doc = JsonDocument.Parse(System.IO.File.ReadAllText(path), Options);
+            using var doc = JsonDocument.Parse(System.IO.File.ReadAllText(path), JsonOptions);
             root = doc.RootElement.Clone();
         }
         catch (JsonException e)

@@ -106,7 +106,7 @@ public sealed class ContentScenes : ISceneSource
 
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            using var doc = JsonDocument.Parse(File.ReadAllText(path), ContentData.JsonOptions);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 errors.Add($"{path}: expected an object of settings");

@@ -41,7 +41,7 @@ internal sealed class SceneLoader
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            doc = JsonDocument.Parse(File.ReadAllText(path), ContentData.JsonOptions);
         }
         catch (JsonException e)
         {
@@ -254,7 +254,7 @@ internal sealed class SceneLoader
 
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            using var doc = JsonDocument.Parse(File.ReadAllText(file), ContentData.JsonOptions);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 Error(objectPath, "template", $"templates/{templateName}.json must hold one object");
