@@ -238,8 +238,7 @@ public sealed class FocusNavigator
 
     private int IndexOfFocused() => Focused is null ? -1 : _targets.FindIndex(t => t.Button == Focused);
 
-    private bool FocusStillReachable() =>
-        Focused is { CanClick: true } f && ShellLayer.ScreenCentre(f.gameObject) is { } at && _layer.ButtonReachedAt(at) == f;
+    private bool FocusStillReachable() => Focused is { } f && _layer.Reaches(f, out _);
 
     private void Gather()
     {
@@ -257,12 +256,7 @@ public sealed class FocusNavigator
     {
         foreach (var obj in world.AllObjects())
         {
-            if (obj.GetComponent<Button>() is not { CanClick: true } button || ShellLayer.ScreenCentre(obj) is not { } centre)
-            {
-                continue;
-            }
-
-            if (_layer.ButtonReachedAt(centre) == button)
+            if (obj.GetComponent<Button>() is { } button && _layer.Reaches(button, out var centre))
             {
                 var (min, max) = ScreenBox(button);
                 _targets.Add(new Target(button, centre, max - min));

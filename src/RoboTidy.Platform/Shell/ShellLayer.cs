@@ -146,7 +146,7 @@ public sealed class ShellLayer
     public bool Press(Button button)
     {
         var world = button.World;
-        if (!button.CanClick || ScreenCentre(button.gameObject) is not { } at || ButtonReachedAt(at) != button)
+        if (!Reaches(button, out var at))
         {
             return false;
         }
@@ -184,6 +184,19 @@ public sealed class ShellLayer
         }
 
         return GameHeld ? null : Game.ButtonAt(screen);
+    }
+
+    /// <summary>Whether a click at the centre of a button (<paramref name="at"/>, on the screen) would reach it now and it can click.</summary>
+    internal bool Reaches(Button button, out Vector2 at)
+    {
+        if (button.CanClick && ScreenCentre(button.gameObject) is { } centre && ButtonReachedAt(centre) == button)
+        {
+            at = centre;
+            return true;
+        }
+
+        at = default;
+        return false;
     }
 
     /// <summary>The screen point at the centre of an object's hit area (or of the object), in its own world's view.</summary>
