@@ -205,7 +205,6 @@ public sealed class Guide
         _stageOpened = new bool[Room.Guide.Stages.Length];
         _controller = FindController(Room);
         _before = Picture();
-        _after = [];
 
         // The items that can ever be dragged carry the tag of a drop rule; a scene's objects are listed once.
         var tags = RoomTable.Of(_game)!.Rules.Select(r => r.Tag).ToHashSet(StringComparer.Ordinal);
@@ -417,7 +416,7 @@ public sealed class Guide
 
         if (_dragHintItem is { } item && AreaOf(item) is { } rule)
         {
-            DragHint = (item, new Vector2((rule.MinX + rule.MaxX) / 2f, (rule.MinY + rule.MaxY) / 2f));
+            DragHint = (item, AreaCentre(rule));
         }
     }
 
@@ -434,7 +433,7 @@ public sealed class Guide
             }
 
             var p = item.transform.position;
-            var d = Vector2.Distance(new Vector2(p.X, p.Y), new Vector2((rule.MinX + rule.MaxX) / 2f, (rule.MinY + rule.MaxY) / 2f));
+            var d = Vector2.Distance(new Vector2(p.X, p.Y), AreaCentre(rule));
             if (d < bestDistance)
             {
                 best = item;
@@ -444,6 +443,9 @@ public sealed class Guide
 
         return best;
     }
+
+    /// <summary>The middle of a drop rule's area (world).</summary>
+    internal static Vector2 AreaCentre(DropRule rule) => new((rule.MinX + rule.MaxX) / 2f, (rule.MinY + rule.MaxY) / 2f);
 
     private DropRule? AreaOf(GameObject item)
     {

@@ -49,7 +49,7 @@ public sealed class GuideDecoration(Guide guide, RoomCards cards) : IDrawDecorat
             {
                 Kind = DrawKind.Sprite,
                 Sprite = r.Round ? DropGlowRound : DropGlow,
-                Center = new Vector2((r.MinX + r.MaxX) / 2f, (r.MinY + r.MaxY) / 2f),
+                Center = Guide.AreaCentre(r),
                 Size = new Vector2(r.MaxX - r.MinX, r.MaxY - r.MinY),
                 Color = Color.White.WithAlpha(strength),
                 Fill = 1f,
