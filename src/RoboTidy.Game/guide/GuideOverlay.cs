@@ -42,6 +42,7 @@ public sealed class GuideOverlay : Component
     private Text _captionText = null!;
     private GameObject _toolCard = null!;
     private GameObject _hand = null!;
+    private Image _handImage = null!;
     private Button _fastButton = null!;
     private Image _fastImage = null!;
     private Celebration _celebration = null!;
@@ -126,6 +127,7 @@ public sealed class GuideOverlay : Component
         o._fastButton.AddBinding(new ButtonBinding(root, nameof(GuideOverlay), nameof(fast_forward), null));
         Hidden(fast);
         o._hand = Hidden(ShellParts.Picture(root, "GuideHand", GuideArt.Hand, Vector2.Zero, new Vector2(110f, 140f)));
+        o._handImage = o._hand.GetComponent<Image>()!;
         o._celebration = Celebration.Build(root);
         return o;
     }
@@ -232,7 +234,6 @@ public sealed class GuideOverlay : Component
             return;
         }
 
-        var image = _hand.GetComponent<Image>()!;
         var still = _layer.ReduceMotion;
         var t = (Guide.Frame - _handFrom) % HandCycle;
         Vector2 point;
@@ -263,7 +264,7 @@ public sealed class GuideOverlay : Component
             }
         }
 
-        image.color = Platform.Rendering.Color.White.WithAlpha(alpha);
+        _handImage.color = Platform.Rendering.Color.White.WithAlpha(alpha);
         _hand.transform.localPosition = new Vector3(point - GuideArt.Fingertip, 0f);
     }
 
