@@ -29,12 +29,12 @@ public sealed class CaptionLine : Component
     /// <summary>The words shown now, or null.</summary>
     public string? Showing => gameObject.activeSelf ? _text.text : null;
 
-    /// <summary>Follows the game: the prompt's words while its clip plays and captions are on, nothing otherwise.</summary>
-    internal void Follow(World game, bool captionsOn)
+    /// <summary>Follows the game in a room (null outside the rooms): the prompt's words while its clip plays and captions are on, nothing otherwise.</summary>
+    internal void Follow(World game, RoomDefinition? room, bool captionsOn)
     {
         string? words = null;
         if (captionsOn
-            && RoomTable.Of(game)?.InScene(game.SceneName) is { } room
+            && room is not null
             && game.NameIndex.First(room.VoicePrompt)?.GetComponent<AudioSource>() is { isPlaying: true, clip: { } clip }
             && _captions.TryGetValue(clip, out var said))
         {

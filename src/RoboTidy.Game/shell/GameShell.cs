@@ -76,8 +76,10 @@ public sealed class GameShell : IShellContent
 
     private World Game => _layer.Game;
 
-    /// <summary>Whether the game is in a room of the house (the room table knows which scenes are rooms).</summary>
-    private bool InRoom => RoomTable.Of(Game)?.InScene(Game.SceneName) is not null;
+    /// <summary>The room of the house the game is in, or null (the room table knows which scenes are rooms).</summary>
+    private RoomDefinition? CurrentRoom => RoomTable.Of(Game)?.InScene(Game.SceneName);
+
+    private bool InRoom => CurrentRoom is not null;
 
     public void Build(ShellLayer layer)
     {
@@ -126,8 +128,9 @@ public sealed class GameShell : IShellContent
         }
 
         SaveWhenSettled();
-        _corner.Show(InRoom && _open.Count == 0 && !_advertShowing());
-        _caption.Follow(Game, _settings.IsOn(ShellSettings.Captions));
+        var room = CurrentRoom;
+        _corner.Show(room is not null && _open.Count == 0 && !_advertShowing());
+        _caption.Follow(Game, room, _settings.IsOn(ShellSettings.Captions));
     }
 
     public void ToggleFullscreen() => _settings.SetOn(ShellSettings.Fullscreen, !_settings.IsOn(ShellSettings.Fullscreen));
