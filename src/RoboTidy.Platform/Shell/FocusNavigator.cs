@@ -164,7 +164,7 @@ public sealed class FocusNavigator
 
         var i = IndexOfFocused();
         var n = _targets.Count;
-        Show(_targets[i < 0 ? 0 : ((i + by) % n + n) % n].Button);
+        Show(_targets[((i + by) % n + n) % n].Button);
     }
 
     /// <summary>
@@ -178,14 +178,7 @@ public sealed class FocusNavigator
             return;
         }
 
-        var i = IndexOfFocused();
-        if (i < 0)
-        {
-            Show(_targets[0].Button);
-            return;
-        }
-
-        var from = _targets[i].Centre;
+        var from = _targets[IndexOfFocused()].Centre;
         Target? best = null;
         var bestScore = float.MaxValue;
         foreach (var t in _targets)
@@ -217,7 +210,10 @@ public sealed class FocusNavigator
         }
     }
 
-    /// <summary>Gathers the targets; when the ring was hidden or its button is gone, shows it on the first and says so.</summary>
+    /// <summary>
+    /// Gathers the targets; when the ring was hidden or its button is gone, shows it (on the first when its button is
+    /// gone) and says so. When it says no, the focused button is among the targets.
+    /// </summary>
     private bool ShowFirstIfNone()
     {
         Gather();
@@ -227,9 +223,10 @@ public sealed class FocusNavigator
             return true;
         }
 
-        if (!Visible || IndexOfFocused() < 0)
+        var i = IndexOfFocused();
+        if (!Visible || i < 0)
         {
-            Show(IndexOfFocused() >= 0 ? Focused! : _targets[0].Button);
+            Show(i >= 0 ? Focused! : _targets[0].Button);
             return true;
         }
 
