@@ -37,7 +37,6 @@ public sealed class GuideOverlay : Component
     private ShellLayer _layer = null!;
     private UserSettings _settings = null!;
     private Func<bool> _advertShowing = null!;
-    private GameObject _root = null!;
     private GameObject _caption = null!;
     private Text _captionText = null!;
     private GameObject _toolCard = null!;
@@ -99,7 +98,6 @@ public sealed class GuideOverlay : Component
         root.AddComponent<Canvas>().sortingOrder = CanvasOrder;
         var o = root.AddComponent<GuideOverlay>();
         o._layer = layer;
-        o._root = root;
         o._settings = settings;
         o._advertShowing = advertShowing;
         o.Guide = new Guide(layer.Game, settings);
