@@ -42,7 +42,6 @@ public sealed class GameShell : IShellContent
     private long _seenVersion;
     private long _attemptedVersion = -1;
     private int _framesSinceChange;
-    private bool _effectsHeld;
 
     /// <param name="settings">The player's settings (a table of <see cref="ShellSettings.All"/>).</param>
     /// <param name="captions">The words of the spoken clips by clip name (the sound manifest's captions).</param>
@@ -153,7 +152,7 @@ public sealed class GameShell : IShellContent
 
         Click();
         HoldsGame = true;
-        HoldEffects(true);
+        HoldEffects();
         Open(_pause.gameObject, _pause.First, fromKeyboard);
     }
 
@@ -275,14 +274,11 @@ public sealed class GameShell : IShellContent
     private void Release()
     {
         HoldsGame = false;
-        HoldEffects(false);
+        HoldEffects();
     }
 
-    private void HoldEffects(bool held)
-    {
-        _effectsHeld = held;
-        (Game.Audio as ISoundMixer)?.HoldEffects(held);
-    }
+    /// <summary>The effects' sounds stand still while the room is held, and go on with it.</summary>
+    private void HoldEffects() => (Game.Audio as ISoundMixer)?.HoldEffects(HoldsGame);
 
     /// <summary>Hands the settings to what they change: the sound's volumes, the window, the drawing, the screen showing them.</summary>
     private void Apply()
@@ -296,7 +292,7 @@ public sealed class GameShell : IShellContent
                 muted ? 0f : _settings.Number(ShellSettings.EffectsVolume) / 100f);
             if (!ReferenceEquals(Game.Audio, _appliedTo))
             {
-                mixer.HoldEffects(_effectsHeld);
+                mixer.HoldEffects(HoldsGame);
             }
         }
 
