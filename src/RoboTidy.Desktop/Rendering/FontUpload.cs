@@ -47,7 +47,7 @@ internal sealed unsafe class FontUpload : IDisposable
             return Done;
         }
 
-        var watch = Stopwatch.StartNew();
+        var start = Stopwatch.GetTimestamp();
         do
         {
             if (Done)
@@ -57,7 +57,7 @@ internal sealed unsafe class FontUpload : IDisposable
 
             SendBand();
         }
-        while (watch.Elapsed < budget);
+        while (Stopwatch.GetElapsedTime(start) < budget);
 
         return Done;
     }

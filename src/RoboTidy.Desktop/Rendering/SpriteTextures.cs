@@ -292,14 +292,14 @@ internal sealed class SpriteTextures : IDisposable
     /// </summary>
     public int Upload(TimeSpan budget)
     {
-        var watch = Stopwatch.StartNew();
+        var start = Stopwatch.GetTimestamp();
         var made = 0;
         var worked = false;
         while (true)
         {
             if (_banded is { } banded)
             {
-                if (worked && watch.Elapsed >= budget)
+                if (worked && Stopwatch.GetElapsedTime(start) >= budget)
                 {
                     return made;
                 }
@@ -336,7 +336,7 @@ internal sealed class SpriteTextures : IDisposable
 
             while (r.Next < r.Rasters.Count && _banded is null)
             {
-                if (worked && watch.Elapsed >= budget)
+                if (worked && Stopwatch.GetElapsedTime(start) >= budget)
                 {
                     return made;
                 }
