@@ -615,7 +615,7 @@ internal sealed class SpriteTextures : IDisposable
             art.Job = null;
         }
 
-        if (!_sprites.TryGetValue(art.Name, out var kept) || kept != art)
+        if (!IsKept(art))
         {
             r.Parsed?.Dispose(); // let go while the job ran
             return;
