@@ -132,6 +132,11 @@ internal sealed class Renderer : IDisposable
         }
 
         _list.Build(_world);
+        if (_shell is not null)
+        {
+            _overlay.Build(_shell.Overlay);
+        }
+
         TrackViewSize();
         SceneArt.Collect(_world, _list, _view, _shownNeeds, _laterNeeds);
         AddOverlayNeeds();
@@ -139,7 +144,10 @@ internal sealed class Renderer : IDisposable
         _textures.Request(_laterNeeds, ArtUrgency.Scene);
     }
 
-    /// <summary>The overlay's art with the scene's: what it shows now first, then its screens not shown yet.</summary>
+    /// <summary>
+    /// The overlay's art with the scene's: what it shows now first, then its screens not shown yet. Its draw list is
+    /// built already, in this frame.
+    /// </summary>
     private void AddOverlayNeeds()
     {
         if (_shell is null)
@@ -147,7 +155,6 @@ internal sealed class Renderer : IDisposable
             return;
         }
 
-        _overlay.Build(_shell.Overlay);
         SceneArt.Collect(_shell.Overlay, _overlay, OverlayView(), _overlayShown, _overlayLater);
         _shownNeeds.AddRange(_overlayShown);
         _laterNeeds.AddRange(_overlayLater);
