@@ -37,7 +37,7 @@ internal sealed class FrameCap
     /// <param name="spin">A moment of busy waiting.</param>
     public FrameCap(double refreshHz, Func<double> now, Action<int> sleep, Action spin)
     {
-        Period = 1.0 / (refreshHz is > 0 and <= 1000 ? refreshHz : 60.0);
+        SetRefresh(refreshHz);
         _now = now;
         _sleep = sleep;
         _spin = spin;
