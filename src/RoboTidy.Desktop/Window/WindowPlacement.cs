@@ -29,11 +29,11 @@ internal static class WindowPlacement
             return saved;
         }
 
-        var home = monitors.FirstOrDefault(m => Overlap(TitleBar(saved), m) >= MinVisible * TitleStrip, monitors[0]);
+        var home = monitors.FirstOrDefault(m => Reachable(saved, m), monitors[0]);
         var width = Math.Clamp(saved.Width, minWidth, Math.Max(minWidth, home.Width));
         var height = Math.Clamp(saved.Height, minHeight, Math.Max(minHeight, home.Height));
         var placed = saved with { Width = width, Height = height };
-        if (monitors.Any(m => Overlap(TitleBar(placed), m) >= MinVisible * TitleStrip))
+        if (monitors.Any(m => Reachable(placed, m)))
         {
             return placed;
         }
@@ -41,7 +41,9 @@ internal static class WindowPlacement
         return new ScreenRect(home.X + ((home.Width - width) / 2), home.Y + ((home.Height - height) / 2), width, height);
     }
 
-    private static ScreenRect TitleBar(ScreenRect window) => window with { Height = TitleStrip };
+    /// <summary>Whether enough of the window's title bar shows on the monitor to take hold of it.</summary>
+    private static bool Reachable(ScreenRect window, ScreenRect monitor) =>
+        Overlap(window with { Height = TitleStrip }, monitor) >= MinVisible * TitleStrip;
 
     private static long Overlap(ScreenRect a, ScreenRect b)
     {
