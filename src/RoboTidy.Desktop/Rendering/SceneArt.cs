@@ -65,18 +65,25 @@ internal static class SceneArt
     /// </summary>
     public static List<ArtNeed> Ahead(string scene, ScenesAhead ahead, ISpriteCatalog sprites, IReadOnlyDictionary<string, ArtNeed[]> seen, float viewScale)
     {
-        var needs = new List<ArtNeed>();
-        if (seen.TryGetValue(scene, out var before))
+        if (!seen.TryGetValue(scene, out var before))
         {
-            foreach (var n in before)
-            {
-                needs.Add(n with { Width = n.Width * viewScale, Height = n.Height * viewScale });
-            }
-
-            return needs;
+            return AtOwnSize(ahead.SpritesOf(scene), sprites, viewScale);
         }
 
-        foreach (var s in ahead.SpritesOf(scene))
+        var needs = new List<ArtNeed>();
+        foreach (var n in before)
+        {
+            needs.Add(n with { Width = n.Width * viewScale, Height = n.Height * viewScale });
+        }
+
+        return needs;
+    }
+
+    /// <summary>Each sprite at its own size, at the window's scale (sprites the catalog does not know are left out).</summary>
+    public static List<ArtNeed> AtOwnSize(IEnumerable<string> names, ISpriteCatalog sprites, float viewScale)
+    {
+        var needs = new List<ArtNeed>();
+        foreach (var s in names)
         {
             if (sprites.SizeOf(s) is { } px)
             {

@@ -133,8 +133,8 @@ public static class DesktopHost
     }
 
     /// <summary>Every sprite the first scene names at its own size in a window of the default size.</summary>
-    private static List<ArtNeed> FirstSceneArt(PreparedGame prepared, float viewScale) => SceneArt.Ahead(
-        prepared.StartScene, new ScenesAhead(_ => [], prepared.Game.Scenes.SpriteNames), prepared.Sprites, new Dictionary<string, ArtNeed[]>(), viewScale);
+    private static List<ArtNeed> FirstSceneArt(PreparedGame prepared, float viewScale) =>
+        SceneArt.AtOwnSize(prepared.Game.Scenes.SpriteNames(prepared.StartScene), prepared.Sprites, viewScale);
 
     private static int RunInteractive(ShellLayer shell, Renderer renderer, DesktopAudio? audio, WindowProbe? probe, WindowIcon.Pending icon, int? frameLimit, WindowMemory? memory, Task<nint?>? tapSetter)
     {
