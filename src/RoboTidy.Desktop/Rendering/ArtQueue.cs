@@ -141,9 +141,6 @@ internal abstract class ArtJob
     /// <summary>The urgency it was last queued at.</summary>
     public ArtUrgency Urgency { get; set; }
 
-    /// <summary>Whether a worker has taken it (or it was cancelled).</summary>
-    public bool Started => Volatile.Read(ref _state) != Waiting;
-
     /// <summary>Cancels the job if no worker has taken it yet; false once one has.</summary>
     public bool TryCancel() => Interlocked.CompareExchange(ref _state, Cancelled, Waiting) == Waiting;
 

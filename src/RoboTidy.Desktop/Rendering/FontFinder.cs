@@ -27,9 +27,6 @@ internal static class FontFinder
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.Windows), "Fonts"),
     };
 
-    /// <summary>The best font file for bold or regular text, or null when no usable font is installed.</summary>
-    public static string? Find(bool bold) => Choose(Installed(), bold)?.File;
-
     /// <summary>The best files for bold and for regular text (either null when no usable font is installed), from one listing.</summary>
     public static (string? Bold, string? Regular) FindBoth()
     {
