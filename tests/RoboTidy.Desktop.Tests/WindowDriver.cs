@@ -2,9 +2,9 @@ namespace RoboTidy.Desktop.Tests;
 
 /// <summary>
 /// Plays the game in a window under Xvfb while a bash script acts on it with real X input (xdotool). The script's
-/// actions start once the menu shows (the window's measurement script marks it on standard error), with $window the
-/// game's window; the run ends as soon as they are done, or as a measurement script of the test's own says, and after
-/// <c>frames</c> steps at most. The frames run at the display's pace, as in play. A game that never shows its window
+/// actions start once the menu shows whole, or once the first frame is presented for actions on the window alone (the
+/// window's measurement script marks it on standard error), with $window the game's window; the run ends as soon as
+/// they are done, or as a measurement script of the test's own says, and after <c>frames</c> steps at most. The frames run at the display's pace, as in play. A game that never shows its window
 /// leaves $window empty after 30 s, so the test fails with the game's output instead of waiting out its time limit.
 /// </summary>
 internal static class WindowDriver
@@ -12,7 +12,7 @@ internal static class WindowDriver
     private const string Prologue = """
         log=$(mktemp)
         "$@" 2> >(tee "$log" >&2) & game=$!
-        for i in $(seq 600); do grep -q 'mark at .*: menu shown' "$log" && break; sleep 0.05; done
+        for i in $(seq 600); do grep -q 'mark at .*: actions may start' "$log" && break; sleep 0.05; done
         window=$(timeout 30 xdotool search --sync --name '^RoboTidy$' | head -n 1)
 
         """;
@@ -31,16 +31,22 @@ internal static class WindowDriver
     /// <param name="probe">
     /// The measurement script's lines after the menu shows; by default it waits for the actions to be done, then quits.
     /// </param>
+    /// <param name="framesAfterActions">With the default lines, the frames the game plays after the actions are done before it quits.</param>
+    /// <param name="atFirstFrame">
+    /// Whether the actions start once the first frame is presented (they act on the window, not on the menu's art)
+    /// rather than once the menu shows whole.
+    /// </param>
     /// <param name="args">More options for the game.</param>
-    public static ProgramRunner.Result Run(string actions, int frames, string? dataDir = null, IReadOnlyList<string>? probe = null, params string[] args)
+    public static ProgramRunner.Result Run(string actions, int frames, string? dataDir = null, IReadOnlyList<string>? probe = null, bool atFirstFrame = false, int framesAfterActions = 0, params string[] args)
     {
         var xvfb = WindowTests.NeedXvfb();
         Skip.If(ProgramRunner.Which("xdotool") is null, "no xdotool to act in the window; install xdotool to run this test");
         var work = ProgramRunner.TempDir();
         var done = Path.Combine(work, "actions-done");
         var script = Path.Combine(work, "probe.jsonl");
-        File.WriteAllLines(script, ["""{"probe":"wait","until":"shown"}""", """{"probe":"mark","text":"menu shown"}""",
-            .. probe ?? [$$"""{"probe":"wait","until":"file","path":"{{done}}"}""", """{"probe":"quit"}"""]]);
+        string[] afterActions = framesAfterActions > 0 ? [$$"""{"probe":"wait","frames":{{framesAfterActions}}}"""] : [];
+        File.WriteAllLines(script, [atFirstFrame ? """{"probe":"wait","frames":1}""" : """{"probe":"wait","until":"shown"}""", """{"probe":"mark","text":"actions may start"}""",
+            .. probe ?? [$$"""{"probe":"wait","until":"file","path":"{{done}}"}""", .. afterActions, """{"probe":"quit"}"""]]);
         string[] all = ["--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--mute", "--ads", "off", "--data-dir", dataDir ?? ProgramRunner.TempDir(), .. args];
         return ProgramRunner.Run(
             all,

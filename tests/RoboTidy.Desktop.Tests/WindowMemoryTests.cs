@@ -6,19 +6,20 @@ namespace RoboTidy.Desktop.Tests;
 /// <summary>The window found again as the player left it, driven with real X input: a class of its own, as its runs are long.</summary>
 public sealed class WindowMemoryTests
 {
-    /// <summary>Runs the game in a window under Xvfb while a shell script drives it with xdotool ($window is the game's window).</summary>
-    private static ProgramRunner.Result Drive(string dir, int frames, string actions) => WindowDriver.Run(actions, frames, dir, args: "--verbose");
-
     /// <summary>
-    /// Bash lines that wait until the window has this place and size (5 s at most; the test's checks then tell), and
-    /// a few frames more, so that the game has seen it too.
+    /// Runs the game in a window under Xvfb while a shell script drives it with xdotool ($window is the game's window)
+    /// from its first frame; once the script is done the game plays a few frames more, so that it has seen the
+    /// window's last place and size too, and quits.
     /// </summary>
+    private static ProgramRunner.Result Drive(string dir, int frames, string actions) =>
+        WindowDriver.Run(actions, frames, dir, atFirstFrame: true, framesAfterActions: 5, args: "--verbose");
+
+    /// <summary>Bash lines that wait until the window has this place and size (5 s at most; the test's checks then tell).</summary>
     private static string Until(string placeAndSize) => $$"""
-        for i in $(seq 50); do
+        for i in $(seq 100); do
           [ "$(xdotool getwindowgeometry "$window" | sed -n 's/.*Position: \([-0-9]*,[-0-9]*\).*/\1/p;s/.*Geometry: //p' | paste -sd ' ')" = "{{placeAndSize}}" ] && break
-          sleep 0.1
+          sleep 0.05
         done
-        sleep 0.3
         """;
 
     private static string Geometry(ProgramRunner.Result r)
