@@ -4,6 +4,7 @@ using RoboTidy.Platform.Content;
 namespace RoboTidy.Desktop.Tests;
 
 /// <summary>The game's own pictures, every SVG under content/art, as the window's art workers read them.</summary>
+[LongRun]
 public sealed class ContentArtTests
 {
     // A scene's pictures are checked when the scene loads, so art that no scene names yet (drawn ahead of the code

@@ -5,6 +5,7 @@ using RoboTidy.Platform.Diagnostics;
 namespace RoboTidy.Desktop.Tests;
 
 /// <summary>A quiet terminal in play: the debug log, the window library's and the sound library's messages go to the log file.</summary>
+[LongRun]
 public sealed class LoggingTests
 {
     [Fact]

@@ -4,6 +4,7 @@ using RoboTidy.Platform.Content;
 
 namespace RoboTidy.Desktop.Tests;
 
+[LongRun]
 public sealed class ProgramTests
 {
     [Theory]

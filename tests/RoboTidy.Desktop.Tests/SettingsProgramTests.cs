@@ -4,6 +4,7 @@ using RoboTidy.Desktop.Cli;
 namespace RoboTidy.Desktop.Tests;
 
 /// <summary>The program and the player's settings: their own file beside the progress, found again, kept aside when damaged.</summary>
+[LongRun]
 public sealed class SettingsProgramTests
 {
     private static List<JsonElement> Answers(ProgramRunner.Result r) =>

@@ -4,6 +4,7 @@ using System.Text.RegularExpressions;
 namespace RoboTidy.Desktop.Tests;
 
 /// <summary>The window found again as the player left it, driven with real X input: a class of its own, as its runs are long.</summary>
+[LongRun]
 public sealed class WindowMemoryTests
 {
     /// <summary>

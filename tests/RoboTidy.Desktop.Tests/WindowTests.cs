@@ -1,5 +1,6 @@
 namespace RoboTidy.Desktop.Tests;
 
+[LongRun]
 public sealed class WindowTests
 {
     internal const string Screen = "-screen 0 1600x1100x24";
@@ -25,6 +26,7 @@ public sealed class WindowTests
 }
 
 /// <summary>A screenshot of the window: a class of its own, so it runs beside the other window tests.</summary>
+[LongRun]
 public sealed class WindowScreenshotTests
 {
     [SkippableFact]
@@ -45,6 +47,7 @@ public sealed class WindowScreenshotTests
 }
 
 /// <summary>The window as a player gets it (its art prepared in the background), apart from the screenshot test so both run at once.</summary>
+[LongRun]
 public sealed class InteractiveWindowTests
 {
     [SkippableFact]
@@ -60,6 +63,7 @@ public sealed class InteractiveWindowTests
 }
 
 /// <summary>Real X input in the window: a class of its own, so its long runs go on beside the other window tests.</summary>
+[LongRun]
 public sealed class WindowClickTests
 {
     [SkippableFact]
@@ -88,6 +92,7 @@ public sealed class WindowClickTests
 }
 
 /// <summary>Quick key taps in the window: a class of its own, so it runs beside the click test.</summary>
+[LongRun]
 public sealed class WindowKeyTapTests
 {
     [SkippableFact]
@@ -119,6 +124,7 @@ public sealed class WindowKeyTapTests
 }
 
 /// <summary>A window made much larger while the game runs: a class of its own, so it runs beside the other window tests.</summary>
+[LongRun]
 public sealed class WindowResizeTests
 {
     // Every picture is made again for the new size on the art workers and sent up over the next frames; none may be
