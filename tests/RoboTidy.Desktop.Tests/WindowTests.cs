@@ -150,7 +150,9 @@ public sealed class WindowResizeTests
 
         var r = ProgramRunner.Run(
             ["--mute", "--verbose", "--ads", "off", "--data-dir", dir],
-            env: new Dictionary<string, string?> { ["ROBOTIDY_PROBE_SCRIPT"] = probe, ["ROBOTIDY_ART_BUDGET_MS"] = "1" },
+            // The longest of the window tests, drawing the largest window, gets four threads of the software GL
+            // driver rather than two: its frames, not the art's pace, set how long it runs.
+            env: new Dictionary<string, string?> { ["ROBOTIDY_PROBE_SCRIPT"] = probe, ["ROBOTIDY_ART_BUDGET_MS"] = "1", ["LP_NUM_THREADS"] = "4" },
             wrapper: xvfb,
             wrapperArgs: ["-a", "-s", "-screen 0 1700x1150x24"],
             timeoutMs: 120_000);
