@@ -152,14 +152,15 @@ class Run:
         self.proc.wait(timeout=30)
 
 
-def game(args=(), env=None, screen=SCREEN, script=None):
+def game(args=(), env=None, screen=SCREEN, script=None, data=None):
+    """The game in its window, with a new data folder unless given one (`data`, e.g. a folder an earlier run used)."""
     env = dict(env or {})
     if script is not None:
         path = os.path.join(WORK, f"probe-{time.monotonic_ns()}.jsonl")
         with open(path, "w") as f:
             f.write("\n".join(json.dumps(line) for line in script) + "\n")
         env["ROBOTIDY_PROBE_SCRIPT"] = path
-    data = tempfile.mkdtemp(prefix="data-", dir=WORK)
+    data = data or tempfile.mkdtemp(prefix="data-", dir=WORK)
     return Run(["dotnet", game_dll, "--content", CONTENT, "--data-dir", data, "--mute", "--verbose", "--ads", "off"] + list(args), env, screen)
 
 
@@ -219,16 +220,22 @@ def frame_stats(text):
 def first_frame(runs):
     print(f"## process start to the first frame of the main menu at 1200x800, {runs} alternating runs")
     menu = drawlist("MainMenu", "menu")
-    g_first, g_full, b_empty, b_menu = [], [], [], []
+    g_first, g_full, g_later, b_empty, b_menu = [], [], [], [], []
     for _ in range(runs):
-        m = marks(game(env={"ROBOTIDY_FIRST_FRAME": "exit"}).finish())
+        data = tempfile.mkdtemp(prefix="data-", dir=WORK)
+        m = marks(game(env={"ROBOTIDY_FIRST_FRAME": "exit"}, data=data).finish())
         g_first.append(m.get("first frame presented", float("nan")))
         g_full.append(m.get("first complete frame presented", float("nan")))
+        # A later start: the same data folder, which now holds the first start's settings, progress and the
+        # runtime's record of what that start compiled (Cli/StartupProfile.cs).
+        g_later.append(marks(game(env={"ROBOTIDY_FIRST_FRAME": "exit"}, data=data).finish()).get("first frame presented", float("nan")))
         b_empty.append(marks(bare(["open", "--no-msaa"]).finish()).get("first frame presented", float("nan")))
         b_menu.append(marks(bare(["quads", menu, "--frames", "1", "--skip", "0", "--no-msaa"]).finish()).get("first frame presented", float("nan")))
     print(f"- game: first frame presented {spread(g_first)}; first complete frame (art and text in) {spread(g_full)}")
+    print(f"- game, a later start (the first start's data folder): first frame presented {spread(g_later)}")
     print(f"- bare window: empty {spread(b_empty)}; with the menu's PNGs uploaded and drawn {spread(b_menu)}")
-    print(f"- game / bare (empty): first frame {med(g_first) / med(b_empty):.2f}, complete frame {med(g_full) / med(b_empty):.2f}")
+    print(f"- game / bare (empty): first frame {med(g_first) / med(b_empty):.2f}, complete frame {med(g_full) / med(b_empty):.2f}, "
+          f"later start's first frame {med(g_later) / med(b_empty):.2f}")
 
 
 def visit(level, button, scene):

@@ -47,6 +47,11 @@ public static class Program
             return 2;
         }
 
+        if (!options.Automation)
+        {
+            StartupProfile.Start(options);
+        }
+
         using var runLog = RunLog.Open(options);
         var log = runLog.Log;
         try

@@ -1,6 +1,6 @@
 namespace RoboTidy.Platform.Store;
 
-/// <summary>Finds the folder where the program keeps what it writes about its runs (its log).</summary>
+/// <summary>Finds the folder where the program keeps what it writes about its runs (its log, its start-up record).</summary>
 public static class StateDirectory
 {
     /// <summary>
