@@ -352,7 +352,7 @@ internal sealed class Renderer : IDisposable
     {
         SceneArt.Collect(_world, _list, _view, _shownNeeds, _laterNeeds);
         AddOverlayNeeds();
-        _seenNeeds[_scene!] = SceneArt.Normalised(_shownNeeds.Concat(_laterNeeds), _textures.ViewScale);
+        _seenNeeds[_scene!] = SceneArt.Normalised(_shownNeeds, _laterNeeds, _textures.ViewScale);
         _enteredFrame = _frame;
         _enteredAt = Stopwatch.GetTimestamp();
         _texturesAtEntry = _textures.TextureCount;
@@ -589,8 +589,20 @@ internal sealed class Renderer : IDisposable
         }
     }
 
-    private static readonly Vector2[] OutlineDirections = Enumerable.Range(0, 12)
-        .Select(k => new Vector2(MathF.Cos(k * MathF.Tau / 12f), MathF.Sin(k * MathF.Tau / 12f))).ToArray();
+    // A loop, not LINQ: this is made on the main thread before the first frame, where LINQ's code over these
+    // vectors would be compiled first.
+    private static readonly Vector2[] OutlineDirections = CircleDirections(12);
+
+    private static Vector2[] CircleDirections(int count)
+    {
+        var directions = new Vector2[count];
+        for (var k = 0; k < count; k++)
+        {
+            directions[k] = new Vector2(MathF.Cos(k * MathF.Tau / count), MathF.Sin(k * MathF.Tau / count));
+        }
+
+        return directions;
+    }
 
     /// <summary>The halo's warm white at a strength; the silhouette shader premultiplies it.</summary>
     private static RlColor Halo(float alpha) => new((byte)255, (byte)250, (byte)225, (byte)(Math.Clamp(alpha, 0f, 1f) * 255f));

@@ -94,12 +94,31 @@ internal static class SceneArt
         return needs;
     }
 
-    /// <summary>A scene's needs with the window's scale taken out, to be warmed again at any later size.</summary>
-    public static ArtNeed[] Normalised(IEnumerable<ArtNeed> needs, float viewScale) =>
-        needs.Where(n => n.Width >= 1f && n.Height >= 1f)
-            .Select(n => n with { Width = n.Width / viewScale, Height = n.Height / viewScale })
-            .Distinct()
-            .ToArray();
+    /// <summary>
+    /// A scene's needs (those its first frame shows, then the rest) with the window's scale taken out, each once, to
+    /// be warmed again at any later size. Loops rather than LINQ: this runs as the first scene is entered, on the main
+    /// thread, where LINQ's iterators over these needs would each be compiled first.
+    /// </summary>
+    public static ArtNeed[] Normalised(List<ArtNeed> shown, List<ArtNeed> later, float viewScale)
+    {
+        var seen = new HashSet<ArtNeed>(shown.Count + later.Count);
+        var needs = new List<ArtNeed>(shown.Count + later.Count);
+        Add(shown);
+        Add(later);
+        return needs.ToArray();
+
+        void Add(List<ArtNeed> from)
+        {
+            foreach (var n in from)
+            {
+                var unscaled = n with { Width = n.Width / viewScale, Height = n.Height / viewScale };
+                if (n.Width >= 1f && n.Height >= 1f && seen.Add(unscaled))
+                {
+                    needs.Add(unscaled);
+                }
+            }
+        }
+    }
 
     private static Vector2 ScaleWithinCanvas(GameObject obj)
     {

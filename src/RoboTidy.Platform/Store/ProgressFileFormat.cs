@@ -48,7 +48,11 @@ internal sealed class ProgressFileFormat
     {
         var bytes = new List<byte>(128);
         bytes.AddRange(_header);
-        foreach (var (key, value) in entries.OrderBy(e => e.Key, StringComparer.Ordinal))
+        // A list and its own sort rather than LINQ's ordering: the store is written as the game starts, and this is
+        // the only place that orders these pairs, so LINQ's ordering code would be compiled for it alone.
+        var sorted = new List<KeyValuePair<string, int>>(entries);
+        sorted.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        foreach (var (key, value) in sorted)
         {
             foreach (byte b in StoreKey.StrictUtf8.GetBytes(key))
             {
