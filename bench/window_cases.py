@@ -2,7 +2,7 @@
 window (bench/RoboTidy.BareWindow) in the same run, game and bare runs alternating, figures as medians (range).
 Run from the repository root; each case is one command:
 
-    python3 bench/window_cases.py first-frame [--runs 7]   # process start to the first (complete) frame of the menu
+    python3 bench/window_cases.py first-frame [--runs 7]   # process start to the first (complete) frame of the menu, first and later start
     python3 bench/window_cases.py entry [--runs 3]         # the longest wait between presents entering each room
     python3 bench/window_cases.py resize [--runs 3]        # the same after resizing the window, up to 2560x1707
     python3 bench/window_cases.py memory [--runs 3]        # resident set after all four rooms and back to the menu
