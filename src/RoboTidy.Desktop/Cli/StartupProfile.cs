@@ -4,12 +4,12 @@ using RoboTidy.Platform.Store;
 namespace RoboTidy.Desktop.Cli;
 
 /// <summary>
-/// The runtime's record of what this program compiled as it started, kept in the state folder. ReadyToRun cannot
-/// hold the framework's generic code made over the game's own types (lists of draw items, sets of art needs, and so
-/// on: about 300 methods, some 30 ms on the main thread, most after the window opens); with the record of the last
-/// start, the runtime compiles them on a thread of its own from the moment the program starts, before the main
-/// thread asks. The first start writes the record; each start writes it again as it ends. A missing, stale or
-/// damaged record only means nothing is compiled ahead (the runtime checks it).
+/// The runtime's record of what this program compiled as it started, kept in the state folder. The ReadyToRun images
+/// leave some code to the JIT (LINQ over the game's own types, marshalling stubs, the code that needs this machine's
+/// instruction set, the framework's own start-up): with the record of the last start, the runtime compiles it on a
+/// thread of its own from the moment the program starts, before the main thread asks. The first start writes the
+/// record; each start writes it again as it ends. A missing, stale or damaged record only means nothing is compiled
+/// ahead (the runtime checks it).
 /// </summary>
 internal static class StartupProfile
 {
