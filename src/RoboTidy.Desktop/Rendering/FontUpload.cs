@@ -4,8 +4,9 @@ using Raylib_cs;
 namespace RoboTidy.Desktop.Rendering;
 
 /// <summary>
-/// A font atlas going up to the graphics card a band of rows at a time, its mipmaps too (<see cref="TextureLevels"/>),
-/// a few bands a frame, while the old fonts keep drawing; it makes its <see cref="GameFont"/> once every level is
+/// A font atlas going up to the graphics card: its empty texture made in one frame while that frame is drawn, then a
+/// band of rows at a time, its mipmaps too (<see cref="TextureLevels"/>), a few bands a frame, while the old fonts keep
+/// drawing; it makes its <see cref="GameFont"/> once every level is
 /// there. The atlas is read until then and stays its owner's.
 /// </summary>
 internal sealed unsafe class FontUpload : IDisposable
@@ -16,6 +17,7 @@ internal sealed unsafe class FontUpload : IDisposable
     private readonly FontAtlas _atlas;
     private Texture2D? _texture;
     private bool _made;
+    private bool _due;
     private SpareFrame _spare;
     private int _level;
     private int _row;
@@ -28,23 +30,16 @@ internal sealed unsafe class FontUpload : IDisposable
     public bool Done => _made && (_texture is null || _level >= _texture.Value.Mipmaps);
 
     /// <summary>
-    /// Makes the empty texture, in a frame of its own with time to spare if one comes soon (the driver clears it, which
-    /// is the costly part), or sends bands until the budget is spent (at least one); true once
-    /// every level is there.
+    /// Before the texture is made: notes whether this frame, one with time to spare if one comes soon, is the one to make
+    /// it in (<see cref="MakeTexture"/>); after: sends bands until the budget is spent (at least one). True once every
+    /// level is there.
     /// </summary>
     public bool Continue(TimeSpan budget)
     {
         if (!_made)
         {
-            if (!_spare.Now(budget, Stopwatch.GetTimestamp()))
-            {
-                return false;
-            }
-
-            var image = _atlas.Image;
-            _texture = TextureLevels.Create(image.Width, image.Height, image.Format, image.Mipmaps);
-            _made = true;
-            return Done;
+            _due = _due || _spare.Now(budget, Stopwatch.GetTimestamp());
+            return false;
         }
 
         var start = Stopwatch.GetTimestamp();
@@ -60,6 +55,27 @@ internal sealed unsafe class FontUpload : IDisposable
         while (Stopwatch.GetElapsedTime(start) < budget);
 
         return Done;
+    }
+
+    /// <summary>Whether the empty texture is to be made once this frame's draw calls are sent.</summary>
+    public bool Due => _due && !_made;
+
+    /// <summary>
+    /// Makes the empty texture when it is due, with every mipmap level (the driver allocates and clears them in one
+    /// piece, the costly part: 12-15 ms for a 4096x2048 atlas under software GL). Called once the frame's draw calls
+    /// have gone to the driver (<see cref="TextureLevels.Flush"/>), so it runs while the driver draws the frame
+    /// instead of before.
+    /// </summary>
+    public void MakeTexture()
+    {
+        if (!Due)
+        {
+            return;
+        }
+
+        var image = _atlas.Image;
+        _texture = TextureLevels.Create(image.Width, image.Height, image.Format, image.Mipmaps);
+        _made = true;
     }
 
     /// <summary>The font drawing from the texture, which it then owns; null when the texture could not be made.</summary>

@@ -261,6 +261,14 @@ internal sealed class Renderer : IDisposable
         }
 
         _tidy.EndFrame(_textures.Busy || !_arrived);
+
+        // A large empty texture due this frame is made once its draw calls are with the driver, while it draws them.
+        if (_text.TextureDue || _textures.BandedDue)
+        {
+            TextureLevels.Flush();
+            _text.AfterDrawing();
+            _textures.AfterDrawing();
+        }
     }
 
     /// <summary>Where the view sits in the window now; false while the window has no size.</summary>

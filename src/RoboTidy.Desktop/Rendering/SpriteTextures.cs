@@ -92,6 +92,7 @@ internal sealed class SpriteTextures : IDisposable
     private RasterResult? _partial;
     private BandedUpload? _banded;
     private SpareFrame _spare;
+    private bool _bandedDue;
     private bool _disposed;
 
     public SpriteTextures(ContentFolder content, DebugLog log, ArtQueue queue, bool synchronous)
@@ -348,6 +349,12 @@ internal sealed class SpriteTextures : IDisposable
                 if (large && (worked || !_spare.Now(budget, Stopwatch.GetTimestamp())))
                 {
                     return made;
+                }
+
+                if (large && raster.Problem is null && !_disposed && IsKept(art))
+                {
+                    _bandedDue = true;
+                    return made; // its texture is made once this frame's draw calls are sent (AfterDrawing)
                 }
 
                 r.Next++;
@@ -713,6 +720,39 @@ internal sealed class SpriteTextures : IDisposable
         }
 
         return Register(art, tex, viewScale);
+    }
+
+    /// <summary>Whether a large picture's empty texture is to be made once this frame's draw calls are sent.</summary>
+    public bool BandedDue => _bandedDue;
+
+    /// <summary>
+    /// Once the frame's draw calls have gone to the driver (<see cref="TextureLevels.Flush"/>): makes the empty texture
+    /// of the large picture that is due (the driver clearing it is the costly part, 10-13 ms for a 2560x1707 picture
+    /// under software GL), while the driver draws the frame instead of before; its rows go up from the next frame on.
+    /// </summary>
+    public void AfterDrawing()
+    {
+        if (!_bandedDue)
+        {
+            return;
+        }
+
+        _bandedDue = false;
+        var r = _partial!;
+        var art = r.Job.Art;
+        var raster = r.Rasters[r.Next];
+        r.Next++;
+        if (!_disposed && IsKept(art))
+        {
+            if (StartBanded(art, raster, r.Job.ViewScale))
+            {
+                return; // its rows go up from the next frame on; it is freed when they are all there
+            }
+
+            Upload(art, raster, r.Job.ViewScale);
+        }
+
+        raster.Free();
     }
 
     /// <summary>Makes an empty texture for a large picture, to be filled band by band (<see cref="UploadBand"/>).</summary>

@@ -192,6 +192,16 @@ internal sealed class TextPainter : IDisposable
         return true;
     }
 
+    /// <summary>Whether a font texture is to be made once this frame's draw calls are sent.</summary>
+    public bool TextureDue => _boldUpload is { Due: true } || _regularUpload is { Due: true };
+
+    /// <summary>Once the frame's draw calls have gone to the driver: makes a font texture that is due (<see cref="FontUpload.MakeTexture"/>).</summary>
+    public void AfterDrawing()
+    {
+        _boldUpload?.MakeTexture();
+        _regularUpload?.MakeTexture();
+    }
+
     /// <summary>
     /// Draws text centred at a screen point, rotated clockwise on screen by the given degrees, in a box of the given
     /// screen size (zero width: no wrapping). Colours are straight (not premultiplied); alpha 0 outline means none.

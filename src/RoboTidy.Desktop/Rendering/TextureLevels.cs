@@ -22,6 +22,7 @@ internal static unsafe class TextureLevels
     private static delegate* unmanaged[Cdecl]<int, int, int, void> _texParameteri;
     private static delegate* unmanaged[Cdecl]<int, int, void> _pixelStorei;
     private static delegate* unmanaged[Cdecl]<int, int, int, int, int, void> _texStorage2D;
+    private static delegate* unmanaged[Cdecl]<void> _flush;
 
     /// <summary>Whether textures can be filled level by level here (the GL functions were found).</summary>
     public static bool Available
@@ -78,6 +79,25 @@ internal static unsafe class TextureLevels
         return new Texture2D { Id = id, Width = width, Height = height, Mipmaps = mipmaps, Format = format };
     }
 
+    /// <summary>
+    /// Sends the draw calls batched so far to the driver and tells it to start on them (glFlush), so that work done on
+    /// this thread next (making a large texture) overlaps the drawing instead of adding to the frame: software GL
+    /// only draws a frame's triangles once it is flushed or presented.
+    /// </summary>
+    public static void Flush()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (!Available)
+        {
+            return;
+        }
+
+        if (_flush is not null)
+        {
+            _flush();
+        }
+    }
+
     /// <summary>Sends rows [<paramref name="row"/>, +<paramref name="rows"/>) of one level from its pixels.</summary>
     public static void Fill(Texture2D texture, int level, int row, int rows, void* levelPixels)
     {
@@ -128,6 +148,8 @@ internal static unsafe class TextureLevels
         _texSubImage2D = (delegate* unmanaged[Cdecl]<int, int, int, int, int, int, int, int, void*, void>)sub;
         _texParameteri = (delegate* unmanaged[Cdecl]<int, int, int, void>)parameter;
         _pixelStorei = (delegate* unmanaged[Cdecl]<int, int, void>)store;
+
+        _flush = (delegate* unmanaged[Cdecl]<void>)Pointer("glad_glFlush");
 
         // Where the context has it (OpenGL 4.2 and later, as most drivers give): a texture's levels in one piece.
         _texStorage2D = (delegate* unmanaged[Cdecl]<int, int, int, int, int, void>)Pointer("glad_glTexStorage2D");
