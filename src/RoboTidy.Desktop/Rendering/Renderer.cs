@@ -262,8 +262,9 @@ internal sealed class Renderer : IDisposable
 
         _tidy.EndFrame(_textures.Busy || !_arrived);
 
-        // A large empty texture due this frame is made once its draw calls are with the driver, while it draws them.
-        if (_text.TextureDue || _textures.BandedDue)
+        // A large empty texture due this frame is made, and fonts replaced are deleted, once the frame's draw calls are
+        // with the driver, while it draws them.
+        if (_text.WorkAfterDrawing || _textures.BandedDue)
         {
             TextureLevels.Flush();
             _text.AfterDrawing();

@@ -28,6 +28,7 @@ internal sealed class TextPainter : IDisposable
     private readonly DebugLog _log;
     private readonly ArtQueue _queue;
     private readonly List<Line> _lines = new();
+    private readonly List<GameFont> _retired = new();
     private FontJob? _job;
     private FontUpload? _boldUpload;
     private FontUpload? _regularUpload;
@@ -120,7 +121,7 @@ internal sealed class TextPainter : IDisposable
             }
 
             _boldTaken = true;
-            b.Dispose();
+            FreeLater(b);
             if (spread && built.Regular is not null)
             {
                 return true; // the regular face goes up from the next frame on
@@ -138,7 +139,7 @@ internal sealed class TextPainter : IDisposable
         _boldTaken = false;
         _files = built.Files;
         _uploadedBold = null;
-        built.Dispose();
+        FreeLater(built.Regular);
         foreach (var problem in built.Problems)
         {
             _log.WriteOnce(problem);
@@ -159,7 +160,7 @@ internal sealed class TextPainter : IDisposable
             regular = bold;
         }
 
-        DisposeFonts();
+        RetireFonts();
         _bold = bold;
         _regular = regular ?? bold;
         _baseSize = built.Size;
@@ -192,14 +193,34 @@ internal sealed class TextPainter : IDisposable
         return true;
     }
 
-    /// <summary>Whether a font texture is to be made once this frame's draw calls are sent.</summary>
-    public bool TextureDue => _boldUpload is { Due: true } || _regularUpload is { Due: true };
+    /// <summary>
+    /// Whether there is texture work for once this frame's draw calls are sent: a font texture to make, or the fonts
+    /// a new size replaced to let go of.
+    /// </summary>
+    public bool WorkAfterDrawing => _boldUpload is { Due: true } || _regularUpload is { Due: true } || _retired.Count > 0;
 
-    /// <summary>Once the frame's draw calls have gone to the driver: makes a font texture that is due (<see cref="FontUpload.MakeTexture"/>).</summary>
+    /// <summary>
+    /// Once the frame's draw calls have gone to the driver: makes a font texture that is due
+    /// (<see cref="FontUpload.MakeTexture"/>) and deletes the textures of fonts replaced this frame (1-5 ms for a
+    /// large atlas under software GL), while the driver draws.
+    /// </summary>
     public void AfterDrawing()
     {
         _boldUpload?.MakeTexture();
         _regularUpload?.MakeTexture();
+        DisposeRetired();
+    }
+
+    /// <summary>
+    /// Frees an atlas image on a pool thread: it is no longer read once its texture is up, and freeing the 22 MB of a
+    /// large one takes the main thread 2-4 ms.
+    /// </summary>
+    private static void FreeLater(FontAtlas? atlas)
+    {
+        if (atlas is not null)
+        {
+            ThreadPool.UnsafeQueueUserWorkItem(static a => a.Dispose(), atlas, preferLocal: false);
+        }
     }
 
     /// <summary>
@@ -433,19 +454,35 @@ internal sealed class TextPainter : IDisposable
         _boldUpload?.Dispose();
         _regularUpload?.Dispose();
         _uploadedBold?.Dispose();
-        DisposeFonts();
+        RetireFonts();
+        DisposeRetired();
     }
 
-    private void DisposeFonts()
+    /// <summary>The fonts drawing now stop drawing; their textures are deleted after the frame's draw calls.</summary>
+    private void RetireFonts()
     {
-        if (!ReferenceEquals(_regular, _bold))
+        if (_regular is not null && !ReferenceEquals(_regular, _bold))
         {
-            _regular?.Dispose();
+            _retired.Add(_regular);
         }
 
-        _bold?.Dispose();
+        if (_bold is not null)
+        {
+            _retired.Add(_bold);
+        }
+
         _regular = null;
         _bold = null;
+    }
+
+    private void DisposeRetired()
+    {
+        foreach (var font in _retired)
+        {
+            font.Dispose();
+        }
+
+        _retired.Clear();
     }
 
     private readonly record struct Line(int Start, int End, float Width);
