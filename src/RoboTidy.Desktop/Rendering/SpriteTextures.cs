@@ -782,7 +782,8 @@ internal sealed class SpriteTextures : IDisposable
     /// <summary>A large picture is all there: it draws from now on (unless its sprite was let go meanwhile).</summary>
     private SpriteTexture? Finish(BandedUpload b)
     {
-        b.Raster.Free();
+        // Its pixels (the window's size, 10-20 MB) are freed on a pool thread: 2-4 ms on the main thread otherwise.
+        ThreadPool.UnsafeQueueUserWorkItem(static raster => raster.Free(), b.Raster, preferLocal: false);
         if (_disposed || !IsKept(b.Art))
         {
             Raylib.UnloadTexture(b.Texture);
