@@ -90,6 +90,60 @@ public sealed class ArtWorkTests : IDisposable
         Assert.Equal(0, queue.Busy);
     }
 
+    /// <summary>A paced job (art the window can already draw): counts itself while it runs, held at a gate.</summary>
+    private sealed class PacedProbe(ManualResetEventSlim gate, int[] running, int[] most, List<string> ran, string name) : ArtJob
+    {
+        public override bool Paced => true;
+
+        public override void Run()
+        {
+            var now = Interlocked.Increment(ref running[0]);
+            lock (ran)
+            {
+                most[0] = Math.Max(most[0], now);
+            }
+
+            gate.Wait(TimeSpan.FromSeconds(10));
+            Interlocked.Decrement(ref running[0]);
+            lock (ran)
+            {
+                ran.Add(name);
+            }
+        }
+
+        public override void Failed(Exception e) => throw new InvalidOperationException("not expected", e);
+    }
+
+    // After a resize the workers remake what the window already draws at the old size: only a few of those run at
+    // once, the rest wait for them, and other work (the text, a scene with nothing to draw yet) passes them.
+    [Fact]
+    public void Paced_jobs_run_a_few_at_a_time_and_other_work_passes_them()
+    {
+        var ran = new List<string>();
+        int[] running = [0], most = [0];
+        using var gate = new ManualResetEventSlim();
+        using var queue = new ArtQueue(workers: 4);
+        for (var i = 0; i < 6; i++)
+        {
+            queue.Enqueue(new PacedProbe(gate, running, most, ran, "paced " + i), ArtUrgency.Shown);
+        }
+
+        queue.Enqueue(new Probe("text", ran), ArtUrgency.Scene);
+        WaitFor(ran, 1);
+        Thread.Sleep(50);
+
+        Assert.Equal(["text"], ran);
+        Assert.Equal(ArtQueue.PacedAtOnce, Volatile.Read(ref running[0]));
+        Assert.Equal(6, queue.Busy); // the two paced jobs running and the four held back are work still to do
+
+        gate.Set();
+        WaitFor(ran, 7);
+        Thread.Sleep(50);
+
+        Assert.Equal(ArtQueue.PacedAtOnce, most[0]);
+        Assert.Equal(0, queue.Busy);
+    }
+
     [Fact]
     public void A_job_that_throws_is_told_and_the_worker_carries_on()
     {

@@ -16,15 +16,22 @@ internal enum ArtUrgency
 /// <summary>
 /// A few background threads that run art work (parsing SVGs, rasterising them, building font atlases), most urgent
 /// first and oldest first within an urgency, so the main thread never waits for art. A job is handed out once even
-/// when it was queued again at a higher urgency; one cancelled before it starts is skipped.
+/// when it was queued again at a higher urgency; one cancelled before it starts is skipped. Paced jobs (art the
+/// window can already draw at another size) run at most <see cref="PacedAtOnce"/> at a time, so that after a resize
+/// the workers do not take the cores the frame is drawn with; the others pass them in the queue meanwhile.
 /// </summary>
 internal sealed class ArtQueue : IDisposable
 {
     private readonly PriorityQueue<ArtJob, (ArtUrgency Urgency, long Order)> _queue = new();
     private readonly Thread[] _threads;
     private long _order;
+    private readonly List<ArtJob> _held = new();
     private int _running;
+    private int _pacedRunning;
     private bool _stopping;
+
+    /// <summary>Paced jobs that may run at once.</summary>
+    public const int PacedAtOnce = 2;
 
     public ArtQueue(int workers)
     {
@@ -46,7 +53,7 @@ internal sealed class ArtQueue : IDisposable
         {
             lock (_queue)
             {
-                return _queue.Count + _running;
+                return _queue.Count + _held.Count + _running;
             }
         }
     }
@@ -74,6 +81,7 @@ internal sealed class ArtQueue : IDisposable
         {
             _stopping = true;
             _queue.Clear();
+            _held.Clear();
             Monitor.PulseAll(_queue);
         }
 
@@ -83,6 +91,47 @@ internal sealed class ArtQueue : IDisposable
         }
     }
 
+    /// <summary>The next job to run, under the lock: paced ones past the limit are held back, not handed out.</summary>
+    private ArtJob? Take()
+    {
+        while (_queue.Count > 0)
+        {
+            var job = _queue.Dequeue();
+            if (job.Paced && _pacedRunning >= PacedAtOnce)
+            {
+                _held.Add(job);
+                continue;
+            }
+
+            if (!job.TryStart())
+            {
+                continue;
+            }
+
+            _running++;
+            if (job.Paced)
+            {
+                _pacedRunning++;
+            }
+
+            return job;
+        }
+
+        return null;
+    }
+
+    /// <summary>Puts the held paced jobs back in the queue at their urgency, under the lock, once one has finished.</summary>
+    private void Release()
+    {
+        foreach (var held in _held)
+        {
+            _queue.Enqueue(held, (held.Urgency, _order++));
+        }
+
+        _held.Clear();
+        Monitor.PulseAll(_queue);
+    }
+
     private void Work()
     {
         while (true)
@@ -90,23 +139,18 @@ internal sealed class ArtQueue : IDisposable
             ArtJob job;
             lock (_queue)
             {
-                while (!_stopping && _queue.Count == 0)
+                ArtJob? next = null;
+                while (!_stopping && (next = Take()) is null)
                 {
                     Monitor.Wait(_queue);
                 }
 
-                if (_stopping)
+                if (next is null)
                 {
-                    return;
+                    return; // stopping
                 }
 
-                job = _queue.Dequeue();
-                if (!job.TryStart())
-                {
-                    continue;
-                }
-
-                _running++;
+                job = next;
             }
 
             try
@@ -123,6 +167,11 @@ internal sealed class ArtQueue : IDisposable
                 lock (_queue)
                 {
                     _running--;
+                    if (job.Paced)
+                    {
+                        _pacedRunning--;
+                        Release();
+                    }
                 }
             }
         }
@@ -137,6 +186,12 @@ internal abstract class ArtJob
     private const int Cancelled = 2;
 
     private int _state;
+
+    /// <summary>
+    /// Work that replaces art the window can already draw (a sprite's texture at another size): it can wait for
+    /// cores, so only a few such jobs run at once.
+    /// </summary>
+    public virtual bool Paced => false;
 
     /// <summary>The urgency it was last queued at.</summary>
     public ArtUrgency Urgency { get; set; }

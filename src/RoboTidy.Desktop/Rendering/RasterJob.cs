@@ -26,13 +26,20 @@ internal sealed class RasterJob : ArtJob
     /// <param name="svg">Its parsed art when the main thread has it (kept alive until the job is done), else null.</param>
     /// <param name="viewScale">Render pixels per reference pixel at the window size the sizes are asked for.</param>
     /// <param name="finished">Takes the result, on the worker (it queues it for the main thread).</param>
-    public RasterJob(SpriteArt art, SvgArt? svg, float viewScale, Action<RasterResult> finished)
+    /// <param name="paced">The sprite has a texture the window draws meanwhile (see <see cref="ArtJob.Paced"/>).</param>
+    public RasterJob(SpriteArt art, SvgArt? svg, float viewScale, Action<RasterResult> finished, bool paced = false)
     {
         Art = art;
         _svg = svg;
         _viewScale = viewScale;
         _finished = finished;
+        Paced = paced;
     }
+
+    /// <summary>Threads a large picture of a paced job is drawn on: the frame keeps the other cores.</summary>
+    public const int PacedBands = 2;
+
+    public override bool Paced { get; }
 
     public SpriteArt Art { get; }
 
@@ -116,7 +123,7 @@ internal sealed class RasterJob : ArtJob
             }
 
             made.Add((tw, th));
-            var pixels = svg.Rasterise(tw, th, out var problem);
+            var pixels = svg.Rasterise(tw, th, Paced ? PacedBands : SvgArt.MaxBands, out var problem);
             if (pixels is null)
             {
                 rasters.Add(Raster.Failure(problem));

@@ -602,7 +602,8 @@ internal sealed class SpriteTextures : IDisposable
 
     private void Start(SpriteArt art, RasterSize size, ArtUrgency urgency)
     {
-        var job = new RasterJob(art, art.Art, ViewScale, Finished);
+        // A sprite the window can already draw (a texture at another size, after a resize) is made again paced.
+        var job = new RasterJob(art, art.Art, ViewScale, Finished, paced: art.Textures.Count > 0);
         job.TryAdd(size);
         art.Job = job;
         _queue.Enqueue(job, urgency);

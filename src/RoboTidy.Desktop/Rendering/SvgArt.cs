@@ -66,7 +66,13 @@ internal sealed class SvgArt : IDisposable
     /// null (with the reason) when Skia cannot. Premultiplied pixels filter cleanly: a transparent edge texel
     /// carries no colour, so bilinear sampling cannot pull a dark fringe around the art.
     /// </summary>
-    public PixelBuffer? Rasterise(int width, int height, out string? problem)
+    public PixelBuffer? Rasterise(int width, int height, out string? problem) => Rasterise(width, height, MaxBands, out problem);
+
+    /// <summary>Threads a large picture is drawn on at most: one band each.</summary>
+    public static int MaxBands => Math.Clamp(Environment.ProcessorCount, 2, 8);
+
+    /// <summary>As <see cref="Rasterise(int, int, out string?)"/>, a large picture drawn on at most <paramref name="maxBands"/> threads.</summary>
+    public PixelBuffer? Rasterise(int width, int height, int maxBands, out string? problem)
     {
         problem = null;
         PixelBuffer? pixels = null;
@@ -78,7 +84,7 @@ internal sealed class SvgArt : IDisposable
 
             // Large pictures (full-screen backgrounds with soft shadows) are drawn in horizontal bands on several
             // threads: each band plays the picture back clipped to its rows, into its own slice of the pixels.
-            var bands = (long)width * height >= BandedPixels ? Math.Clamp(Environment.ProcessorCount, 2, 8) : 1;
+            var bands = (long)width * height >= BandedPixels ? Math.Max(1, maxBands) : 1;
             var rowsPerBand = (height + bands - 1) / bands;
             var failed = 0;
             Parallel.For(0, bands, new ParallelOptions { MaxDegreeOfParallelism = bands }, band =>
