@@ -17,15 +17,15 @@ internal enum ArtUrgency
 /// A few background threads that run art work (parsing SVGs, rasterising them, building font atlases), most urgent
 /// first and oldest first within an urgency, so the main thread never waits for art. A job is handed out once even
 /// when it was queued again at a higher urgency; one cancelled before it starts is skipped. Paced jobs (art the
-/// window can already draw at another size) run at most <see cref="PacedAtOnce"/> at a time, so that after a resize
-/// the workers do not take the cores the frame is drawn with; the others pass them in the queue meanwhile.
+/// window can already draw at another size) wait in a queue of their own and run at most <see cref="PacedAtOnce"/> at a
+/// time, so that after a resize the workers do not take the cores the frame is drawn with; other work passes them.
 /// </summary>
 internal sealed class ArtQueue : IDisposable
 {
     private readonly PriorityQueue<ArtJob, (ArtUrgency Urgency, long Order)> _queue = new();
+    private readonly PriorityQueue<ArtJob, (ArtUrgency Urgency, long Order)> _paced = new();
     private readonly Thread[] _threads;
     private long _order;
-    private readonly List<ArtJob> _held = new();
     private int _running;
     private int _pacedRunning;
     private bool _stopping;
@@ -53,7 +53,7 @@ internal sealed class ArtQueue : IDisposable
         {
             lock (_queue)
             {
-                return _queue.Count + _held.Count + _running;
+                return _queue.Count + _paced.Count + _running;
             }
         }
     }
@@ -69,7 +69,7 @@ internal sealed class ArtQueue : IDisposable
             }
 
             job.Urgency = urgency;
-            _queue.Enqueue(job, (urgency, _order++));
+            (job.Paced ? _paced : _queue).Enqueue(job, (urgency, _order++));
             Monitor.Pulse(_queue);
         }
     }
@@ -81,7 +81,7 @@ internal sealed class ArtQueue : IDisposable
         {
             _stopping = true;
             _queue.Clear();
-            _held.Clear();
+            _paced.Clear();
             Monitor.PulseAll(_queue);
         }
 
@@ -91,18 +91,20 @@ internal sealed class ArtQueue : IDisposable
         }
     }
 
-    /// <summary>The next job to run, under the lock: paced ones past the limit are held back, not handed out.</summary>
+    /// <summary>The most urgent job to run, under the lock; a paced one only while fewer than the limit run.</summary>
     private ArtJob? Take()
     {
-        while (_queue.Count > 0)
+        while (true)
         {
-            var job = _queue.Dequeue();
-            if (job.Paced && _pacedRunning >= PacedAtOnce)
+            (ArtUrgency, long) pacedKey = default, otherKey = default;
+            var paced = _pacedRunning < PacedAtOnce && _paced.TryPeek(out _, out pacedKey);
+            var other = _queue.TryPeek(out _, out otherKey);
+            if (!paced && !other)
             {
-                _held.Add(job);
-                continue;
+                return null;
             }
 
+            var job = (paced && (!other || pacedKey.CompareTo(otherKey) < 0) ? _paced : _queue).Dequeue();
             if (!job.TryStart())
             {
                 continue;
@@ -116,20 +118,6 @@ internal sealed class ArtQueue : IDisposable
 
             return job;
         }
-
-        return null;
-    }
-
-    /// <summary>Puts the held paced jobs back in the queue at their urgency, under the lock, once one has finished.</summary>
-    private void Release()
-    {
-        foreach (var held in _held)
-        {
-            _queue.Enqueue(held, (held.Urgency, _order++));
-        }
-
-        _held.Clear();
-        Monitor.PulseAll(_queue);
     }
 
     private void Work()
@@ -170,7 +158,7 @@ internal sealed class ArtQueue : IDisposable
                     if (job.Paced)
                     {
                         _pacedRunning--;
-                        Release();
+                        Monitor.PulseAll(_queue); // a paced job may start now
                     }
                 }
             }
@@ -189,7 +177,7 @@ internal abstract class ArtJob
 
     /// <summary>
     /// Work that replaces art the window can already draw (a sprite's texture at another size): it can wait for
-    /// cores, so only a few such jobs run at once.
+    /// cores, so only a few such jobs run at once. Fixed for the job's life.
     /// </summary>
     public virtual bool Paced => false;
 
