@@ -475,17 +475,12 @@ public sealed class DesktopAudio : IAudioDevice, ISoundMixer, IPlayListener, IDi
     }
 
     /// <summary>The sound object a tool picture strokes with: the room's own first, then the house's.</summary>
-    private static string? CarriedSource(string picture, RoomSound room)
-    {
-        foreach (var (name, source) in room.Carried)
-        {
-            if (name == picture)
-            {
-                return source;
-            }
-        }
+    private static string? CarriedSource(string picture, RoomSound room) =>
+        SourceIn(room.Carried, picture) ?? SourceIn(SoundCues.Carried.AsSpan(), picture);
 
-        foreach (var (name, source) in SoundCues.Carried)
+    private static string? SourceIn(ReadOnlySpan<(string Picture, string Source)> table, string picture)
+    {
+        foreach (var (name, source) in table)
         {
             if (name == picture)
             {

@@ -47,6 +47,7 @@ internal sealed class Renderer : IDisposable
     private readonly List<ArtNeed> _overlayShown = new();
     private readonly List<ArtNeed> _overlayLater = new();
     private readonly FrameBudget _budget = new();
+    private readonly HeapTidy _tidy = new();
     private readonly SpriteTextures _textures;
     private readonly TextPainter _text;
     private readonly ArtShaders _shaders;
@@ -74,7 +75,6 @@ internal sealed class Renderer : IDisposable
     private bool _warmed;
     private float _warmedScale;
     private bool _shownBefore;
-    private readonly HeapTidy _tidy = new();
 
     /// <param name="world">The world drawn each frame.</param>
     /// <param name="shell">The shell whose overlay is drawn above the world, and whose "reduce motion" both follow (none: the world alone).</param>

@@ -366,12 +366,8 @@ internal sealed class SpriteTextures : IDisposable
                 }
                 else if (!_disposed && IsKept(art))
                 {
-                    // Made for the size asked at; after a resize meanwhile it draws until a sharper one comes.
-                    if (large && StartBanded(art, raster, r.Job.ViewScale))
-                    {
-                        return made; // its rows go up from the next frame on; it is freed when they are all there
-                    }
-
+                    // Made for the size asked at; after a resize meanwhile it draws until a sharper one comes. (A large
+                    // picture kept is never here: its texture is made after the drawing, above.)
                     if (Upload(art, raster, r.Job.ViewScale) is not null)
                     {
                         made++;

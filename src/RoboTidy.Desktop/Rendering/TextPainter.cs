@@ -17,7 +17,6 @@ internal sealed class TextPainter : IDisposable
     /// <summary>Line pitch as a multiple of the font size.</summary>
     private const float LineHeight = 1.12f;
 
-
     private static readonly int[] ExtraCodepoints =
     {
         0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192,

@@ -87,12 +87,7 @@ internal static unsafe class TextureLevels
     public static void Flush()
     {
         Rlgl.DrawRenderBatchActive();
-        if (!Available)
-        {
-            return;
-        }
-
-        if (_flush is not null)
+        if (Available && _flush is not null)
         {
             _flush();
         }
