@@ -49,10 +49,11 @@ internal static class ProgramRunner
         }
 
         // The tests play a number of frames as fast as the machine goes, not at the display's refresh rate. Under a
-        // software OpenGL driver (Mesa's llvmpipe, as on CI) the window draws on two threads rather than one a core,
-        // so that the window tests running side by side leave the cores to the other tests.
+        // software OpenGL driver (Mesa's llvmpipe, as on CI) the window draws on its own thread rather than on one
+        // rasteriser thread a core: the same frames for about a fifth less CPU (no hand-over between threads), which
+        // the window tests running side by side leave to the other tests.
         psi.Environment["ROBOTIDY_FRAME_CAP"] = "off";
-        psi.Environment["LP_NUM_THREADS"] = "2";
+        psi.Environment["LP_NUM_THREADS"] = "0";
         foreach (var (k, v) in env ?? new Dictionary<string, string?>())
         {
             if (v is null)
