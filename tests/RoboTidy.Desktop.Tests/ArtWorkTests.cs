@@ -246,11 +246,11 @@ public sealed class ArtWorkTests : IDisposable
 
     // The atlas made off the main thread is the one Raylib's own font loading makes (same glyph places and metrics),
     // premultiplied (grey equals alpha) and with its mipmaps, so text looks as it did when fonts loaded on the main thread.
-    [SkippableFact]
+    [Fact]
     public unsafe void A_font_atlas_is_raylibs_own_premultiplied_and_mipmapped()
     {
         var file = FontFinder.FindBoth().Bold;
-        Skip.If(file is null, "no TrueType font is installed");
+        Assert.SkipWhen(file is null, "no TrueType font is installed");
         int[] codepoints = [.. Enumerable.Range(32, 95), 0x2014, 0x2026];
 
         using var atlas = FontAtlas.Build(file, 48, codepoints, out var problem);

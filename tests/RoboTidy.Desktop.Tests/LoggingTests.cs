@@ -23,13 +23,13 @@ public sealed class LoggingTests
         Assert.Equal(["raylib warning: disk 100% full", "raylib error: no GL context"], log.Drain().Select(l => l.Text));
     }
 
-    [SkippableTheory]
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void In_a_window_the_log_goes_to_the_log_file_and_to_the_terminal_only_with_verbose(bool verbose)
     {
         var xvfb = ProgramRunner.Which("xvfb-run");
-        Skip.If(xvfb is null, "no xvfb-run to make an X display; install xvfb to run the window tests");
+        Assert.SkipWhen(xvfb is null, "no xvfb-run to make an X display; install xvfb to run the window tests");
 
         // The interactive loop (sound device included, as in play): once the menu shows, the window's measurement
         // script plays 40 frames of game time in one go (the ad services say they are ready after half a second),

@@ -1,7 +1,8 @@
 using System.Reflection;
-using Xunit.Abstractions;
+using Xunit.Sdk;
+using Xunit.v3;
 
-[assembly: TestCollectionOrderer("RoboTidy.Desktop.Tests.LongRunsFirst", "RoboTidy.Desktop.Tests")]
+[assembly: TestCollectionOrderer(typeof(RoboTidy.Desktop.Tests.LongRunsFirst))]
 
 namespace RoboTidy.Desktop.Tests;
 
@@ -16,12 +17,13 @@ internal sealed class LongRunAttribute : Attribute;
 /// <summary>Starts the collections of <see cref="LongRunAttribute"/> classes first, the rest after them in their own order.</summary>
 public sealed class LongRunsFirst : ITestCollectionOrderer
 {
-    private const string PerClass = "Test collection for ";
+    // A class without a [Collection] of its own gets a collection named after it; these are the names of the long ones.
+    private static readonly HashSet<string> LongCollections = typeof(LongRunsFirst).Assembly.GetTypes()
+        .Where(t => t.GetCustomAttribute<LongRunAttribute>() is not null)
+        .Select(CollectionAttribute.GetCollectionNameForType)
+        .ToHashSet(StringComparer.Ordinal);
 
-    public IEnumerable<ITestCollection> OrderTestCollections(IEnumerable<ITestCollection> testCollections) =>
-        testCollections.OrderBy(c => IsLong(c) ? 0 : 1);
-
-    private static bool IsLong(ITestCollection collection) =>
-        collection.DisplayName.StartsWith(PerClass, StringComparison.Ordinal)
-        && typeof(LongRunsFirst).Assembly.GetType(collection.DisplayName[PerClass.Length..])?.GetCustomAttribute<LongRunAttribute>() is not null;
+    public IReadOnlyCollection<TTestCollection> OrderTestCollections<TTestCollection>(IReadOnlyCollection<TTestCollection> testCollections)
+        where TTestCollection : ITestCollection =>
+        [.. testCollections.OrderBy(c => LongCollections.Contains(c.TestCollectionDisplayName) ? 0 : 1)];
 }

@@ -93,7 +93,7 @@ internal static class ProgramRunner
     public static Result RunInWindow(IEnumerable<string> args, IDictionary<string, string?>? env = null)
     {
         var xvfb = Which("xvfb-run");
-        Skip.If(xvfb is null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no X display and no xvfb-run to make one; install xvfb to run the window test");
+        Assert.SkipWhen(xvfb is null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no X display and no xvfb-run to make one; install xvfb to run the window test");
         return xvfb is not null
             ? Run(args, env: env, wrapper: xvfb, wrapperArgs: new[] { "-a", "-s", "-screen 0 1600x1100x24" }, timeoutMs: 120_000)
             : Run(args, env: env, timeoutMs: 120_000);

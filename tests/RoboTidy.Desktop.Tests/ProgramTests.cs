@@ -50,13 +50,13 @@ public sealed class ProgramTests
     private static string StaleDisplay() =>
         ":" + Enumerable.Range(4700, 200).First(n => !File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock"));
 
-    [SkippableTheory]
+    [Theory]
     [InlineData("no display at all")]
     [InlineData("a display whose session has ended")]
     [InlineData("only a Wayland session")]
     public void Without_a_display_the_program_says_so_in_one_line_and_exits_2_quickly(string environment)
     {
-        Skip.IfNot(OperatingSystem.IsLinux(), "the window needs an X display only on Linux");
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "the window needs an X display only on Linux");
         var env = environment switch
         {
             "a display whose session has ended" => new Dictionary<string, string?> { ["DISPLAY"] = StaleDisplay(), ["WAYLAND_DISPLAY"] = null },

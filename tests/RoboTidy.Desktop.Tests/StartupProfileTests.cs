@@ -5,7 +5,7 @@ namespace RoboTidy.Desktop.Tests;
 /// <summary>The runtime's record of a start, kept in the state folder for the next start to compile ahead from.</summary>
 public sealed class StartupProfileTests
 {
-    [SkippableFact]
+    [Fact]
     public void A_window_run_leaves_its_start_up_record_and_a_damaged_one_neither_stops_the_next_start_nor_stays()
     {
         var xvfb = WindowTests.NeedXvfb();

@@ -40,7 +40,7 @@ internal static class WindowDriver
     public static ProgramRunner.Result Run(string actions, int frames, string? dataDir = null, IReadOnlyList<string>? probe = null, bool atFirstFrame = false, int framesAfterActions = 0, params string[] args)
     {
         var xvfb = WindowTests.NeedXvfb();
-        Skip.If(ProgramRunner.Which("xdotool") is null, "no xdotool to act in the window; install xdotool to run this test");
+        Assert.SkipWhen(ProgramRunner.Which("xdotool") is null, "no xdotool to act in the window; install xdotool to run this test");
         var work = ProgramRunner.TempDir();
         var done = Path.Combine(work, "actions-done");
         var script = Path.Combine(work, "probe.jsonl");

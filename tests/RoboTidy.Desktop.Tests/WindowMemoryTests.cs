@@ -31,7 +31,7 @@ public sealed class WindowMemoryTests
         return at.Groups[1].Value + " " + size.Groups[1].Value;
     }
 
-    [SkippableFact]
+    [Fact]
     public void The_window_comes_back_where_and_as_the_player_left_it_fullscreen_too()
     {
         var dir = ProgramRunner.TempDir();

@@ -8,11 +8,11 @@ public sealed class WindowTests
     internal static string NeedXvfb()
     {
         var xvfb = ProgramRunner.Which("xvfb-run");
-        Skip.If(xvfb is null, "no xvfb-run to make a display; install xvfb to run the window tests");
+        Assert.SkipWhen(xvfb is null, "no xvfb-run to make a display; install xvfb to run the window tests");
         return xvfb!;
     }
 
-    [SkippableFact]
+    [Fact]
     public void Frames_alone_play_that_many_frames_in_the_window_and_exit()
     {
         var xvfb = NeedXvfb();
@@ -29,7 +29,7 @@ public sealed class WindowTests
 [LongRun]
 public sealed class WindowScreenshotTests
 {
-    [SkippableFact]
+    [Fact]
     public void A_screenshot_of_the_main_menu_has_the_window_size_and_shows_the_art()
     {
         var dir = ProgramRunner.TempDir();
@@ -50,7 +50,7 @@ public sealed class WindowScreenshotTests
 [LongRun]
 public sealed class InteractiveWindowTests
 {
-    [SkippableFact]
+    [Fact]
     public void The_main_menu_comes_up_whole_with_its_art_made_in_the_background()
     {
         var r = ProgramRunner.RunInWindow(new[] { "--mute", "--verbose", "--data-dir", ProgramRunner.TempDir() }, new Dictionary<string, string?> { ["ROBOTIDY_FIRST_FRAME"] = "exit" });
@@ -66,7 +66,7 @@ public sealed class InteractiveWindowTests
 [LongRun]
 public sealed class WindowClickTests
 {
-    [SkippableFact]
+    [Fact]
     public void A_click_quicker_than_a_frame_on_Play_opens_the_room_choice()
     {
         // Once the menu shows, xdotool clicks Play (press and release back to back, well inside one frame) at its place
@@ -95,7 +95,7 @@ public sealed class WindowClickTests
 [LongRun]
 public sealed class WindowKeyTapTests
 {
-    [SkippableFact]
+    [Fact]
     public void A_tap_of_F11_or_Alt_Enter_quicker_than_a_frame_toggles_fullscreen()
     {
         // Once the menu shows, each key goes down and up back to back, well inside one frame; the window's size is
@@ -130,7 +130,7 @@ public sealed class WindowResizeTests
     // Every picture is made again for the new size on the art workers and sent up over the next frames; none may be
     // lost on the way. The frames give art a millisecond (a piece or two a frame), as busy frames do: a sprite's parsed
     // art was once let go when its pictures came in over more than one frame, and after a resize it drew nothing.
-    [SkippableFact]
+    [Fact]
     public void After_the_window_grows_the_menu_is_drawn_whole_at_the_new_size()
     {
         var xvfb = WindowTests.NeedXvfb();

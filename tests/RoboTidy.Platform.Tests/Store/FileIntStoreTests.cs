@@ -54,7 +54,8 @@ public sealed class FileIntStoreTests : IDisposable
         var store = FileIntStore.Open(StoreTestSupport.AppName, _folder.Path, _log);
         foreach (var row in AwkwardEntries)
         {
-            store.SetInt((string)row[0], (int)row[1]);
+            var (key, value) = row.Data;
+            store.SetInt(key, value);
         }
 
         store.EndOfFrame();
