@@ -31,6 +31,25 @@ public sealed class KeyTapsTests
         Assert.True(taps == new KeyTaps(escape, fullscreen), $"{what}: {taps}");
     }
 
+    // Polls in a row: each is the keys that went down since the last poll and whether Alt is down at the poll.
+    [Theory]
+    [InlineData("Alt+Enter across two polls: Alt down at the first, Enter down and Alt up by the second", true, "LeftAlt", true, "Enter", false)]
+    [InlineData("Alt held over both polls", true, "RightAlt", true, "Enter", true)]
+    [InlineData("Alt let go a whole poll before Enter", false, "LeftAlt", true, "", false, "Enter", false)]
+    [InlineData("Enter alone after a poll without Alt", false, "Tab", false, "Enter", false)]
+    public void Alt_down_at_the_last_poll_still_counts_for_an_Enter_of_this_poll(string what, bool toggles, params object[] polls)
+    {
+        var alt = new AltAcrossPolls();
+        var toggled = false;
+        for (var i = 0; i < polls.Length; i += 2)
+        {
+            var queue = ((string)polls[i]).Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(k => (int)Enum.Parse<KeyboardKey>(k)).ToArray();
+            toggled |= KeyTaps.Read(queue, alt.Held((bool)polls[i + 1])).Fullscreen;
+        }
+
+        Assert.True(toggles == toggled, what);
+    }
+
     [Theory]
     //          the queue in order                                            Alt held  the menus' keys
     [InlineData(new[] { KeyboardKey.Tab, KeyboardKey.Down, KeyboardKey.Enter }, false, "Tab Down Enter")]

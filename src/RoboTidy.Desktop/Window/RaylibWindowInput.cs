@@ -27,6 +27,7 @@ internal sealed class RaylibWindowInput : IWindowInput, IDisposable
     private int _keyCount;
     private bool _down;
     private KeyTaps _taps;
+    private AltAcrossPolls _alt;
 
     private RaylibWindowInput(GlfwButtonTap? tap, X11Display? x11)
     {
@@ -96,9 +97,9 @@ internal sealed class RaylibWindowInput : IWindowInput, IDisposable
             }
         }
 
+        var altHeld = _alt.Held(Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt));
         if (n > 0)
         {
-            var altHeld = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
             _taps = _taps.With(KeyTaps.Read(_pressed.AsSpan(0, n), altHeld));
             _keyCount += KeyTaps.MenuKeys(_pressed.AsSpan(0, n), altHeld, _keys.AsSpan(_keyCount));
         }
