@@ -12,8 +12,12 @@ public sealed class WindowMemoryTests
     /// from its first frame; once the script is done the game plays a few frames more, so that it has seen the
     /// window's last place and size too, and quits.
     /// </summary>
-    private static ProgramRunner.Result Drive(string dir, int frames, string actions) =>
-        WindowDriver.Run(actions, frames, dir, atFirstFrame: true, framesAfterActions: 5, args: "--verbose");
+    /// <remarks>
+    /// The frames are a safety net of 30 s, not a pace: each wait for the window's place may take 5 s on a busy machine,
+    /// and the run ends once the script is done.
+    /// </remarks>
+    private static ProgramRunner.Result Drive(string dir, string actions) =>
+        WindowDriver.Run(actions, 1800, dir, atFirstFrame: true, framesAfterActions: 5, args: "--verbose");
 
     /// <summary>Bash lines that wait until the window has this place and size (5 s at most; the test's checks then tell).</summary>
     private static string Until(string placeAndSize) => $$"""
@@ -36,7 +40,7 @@ public sealed class WindowMemoryTests
     {
         var dir = ProgramRunner.TempDir();
 
-        var first = Drive(dir, 300, "xdotool windowsize \"$window\" 900 600\nxdotool windowmove \"$window\" 150 90\n" + Until("150,90 900x600"));
+        var first = Drive(dir, "xdotool windowsize \"$window\" 900 600\nxdotool windowmove \"$window\" 150 90\n" + Until("150,90 900x600"));
         Assert.True(first.ExitCode == 0, first.Stderr);
         var saved = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "settings.json"))).RootElement;
         Assert.Equal((150, 90, 900, 600), (saved.GetProperty("window_x").GetInt32(), saved.GetProperty("window_y").GetInt32(),
@@ -44,14 +48,14 @@ public sealed class WindowMemoryTests
 
         // The next start opens it there; F11 (a tap quicker than a frame) then goes fullscreen, which is remembered
         // with the window it left.
-        var second = Drive(dir, 300, "xdotool getwindowgeometry \"$window\" >&2\nxdotool key --window \"$window\" F11\n" + Until("0,0 1600x1100"));
+        var second = Drive(dir, "xdotool getwindowgeometry \"$window\" >&2\nxdotool key --window \"$window\" F11\n" + Until("0,0 1600x1100"));
         Assert.True(second.ExitCode == 0, second.Stderr);
         Assert.Equal("150,90 900x600", Geometry(second));
         saved = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "settings.json"))).RootElement;
         Assert.True(saved.GetProperty("fullscreen").GetBoolean());
         Assert.Equal(900, saved.GetProperty("window_width").GetInt32());
 
-        var third = Drive(dir, 200, Until("0,0 1600x1100") + "\nxdotool getwindowgeometry \"$window\" >&2");
+        var third = Drive(dir, Until("0,0 1600x1100") + "\nxdotool getwindowgeometry \"$window\" >&2");
         Assert.True(third.ExitCode == 0, third.Stderr);
         Assert.Equal("0,0 1600x1100", Geometry(third));
     }

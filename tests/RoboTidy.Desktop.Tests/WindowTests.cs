@@ -111,7 +111,9 @@ public sealed class WindowKeyTapTests
             xdotool key --delay 0 --window "$window" alt+Return
             echo "alt+Return $(changed "$full")"
             """;
-        var r = WindowDriver.Run(actions, frames: 300);
+        // At most 30 s of frames: each mode change may take up to 5 s on a busy machine, and the run ends as soon as
+        // the keys are done; a bound of 5 s once ended the game before the second key's size was read.
+        var r = WindowDriver.Run(actions, frames: 1800);
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
         var sizes = r.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
@@ -151,7 +153,7 @@ public sealed class WindowResizeTests
         var r = ProgramRunner.Run(
             ["--mute", "--verbose", "--ads", "off", "--data-dir", dir],
             // The longest of the window tests, drawing the largest window, gets four threads of the software GL
-            // driver rather than two: its frames, not the art's pace, set how long it runs.
+            // driver rather than the one the others draw on: its frames, not the art's pace, set how long it runs.
             env: new Dictionary<string, string?> { ["ROBOTIDY_PROBE_SCRIPT"] = probe, ["ROBOTIDY_ART_BUDGET_MS"] = "1", ["LP_NUM_THREADS"] = "4" },
             wrapper: xvfb,
             wrapperArgs: ["-a", "-s", "-screen 0 1700x1150x24"],
