@@ -315,6 +315,7 @@ public sealed class PointerFeedTests
         Assert.Equal("C", Loop([Key.Tab, Key.Tab], shift: false)); // two presses between polls: two moves
         Assert.Equal("B", Loop([Key.Tab], shift: true));
         Assert.Equal("A", Loop([Key.Tab], shift: true)); // shift still held at the next poll
-        Assert.Equal("B", Loop([Key.Tab], shift: false));
+        Assert.Equal("C", Loop([Key.Tab], shift: false)); // Tab went down, then Shift up, since the last poll
+        Assert.Equal("A", Loop([Key.Tab], shift: false));
     }
 }

@@ -148,12 +148,17 @@ internal sealed class PointerFeed
             input.Enqueue(new InputEvent(InputEventKind.KeyDown, position, Key.Escape));
         }
 
+        // Shift is only known as it is at each poll. Down now: it goes down before this poll's keys. Up now after being
+        // down at the last poll: it goes up after them, as a quick Shift+Tab can end between two polls (Shift down
+        // before the last one, Tab down and Shift up before this one) and the Tab was pressed with Shift held.
         var shift = _window.ShiftHeld;
-        if (shift != _shift)
+        var shiftUp = _shift && !shift;
+        if (shift && !_shift)
         {
-            _shift = shift;
-            input.Enqueue(new InputEvent(shift ? InputEventKind.KeyDown : InputEventKind.KeyUp, position, Key.Shift));
+            input.Enqueue(new InputEvent(InputEventKind.KeyDown, position, Key.Shift));
         }
+
+        _shift = shift;
 
         var fast = _window.FastForwardHeld && _focused;
         if (fast != _fast)
@@ -167,6 +172,11 @@ internal sealed class PointerFeed
         {
             input.Enqueue(new InputEvent(InputEventKind.KeyDown, position, _keys[i]));
             input.Enqueue(new InputEvent(InputEventKind.KeyUp, position, _keys[i]));
+        }
+
+        if (shiftUp)
+        {
+            input.Enqueue(new InputEvent(InputEventKind.KeyUp, position, Key.Shift));
         }
 
         if (released)
