@@ -60,6 +60,7 @@ internal sealed class Renderer : IDisposable
     private View _view;
     private Vector2 _lastViewSize;
     private int _steadyFrames;
+    private bool _drawnOnce;
     private long _frame;
     private Vector2 _mouseWorld;
     private bool _mouseInside;
@@ -203,8 +204,12 @@ internal sealed class Renderer : IDisposable
         }
 
         TrackViewSize();
+        // The window's first frame is presented as soon as it can be: it shows the scene's background only (the scene
+        // fades in once its art and text are in), so nothing goes up to the graphics card in it.
+        var firstFrame = !_drawnOnce && !_screenshot;
+        _drawnOnce = true;
         var artStart = Stopwatch.GetTimestamp();
-        _text.EnsureSize(_view.Height * _view.PixelScale, settled: _steadyFrames >= SettleFrames, ArtTime(UploadBudget), wait: _screenshot);
+        _text.EnsureSize(_view.Height * _view.PixelScale, settled: _steadyFrames >= SettleFrames, ArtTime(UploadBudget), wait: _screenshot, firstFrame: firstFrame);
         if (_world.SceneName != _scene)
         {
             _scene = _world.SceneName;
@@ -212,7 +217,11 @@ internal sealed class Renderer : IDisposable
         }
 
         // Finished pictures go up before anything is drawn, so what arrives this frame is drawn this frame.
-        _textures.Upload(ArtTime(_arrived ? UploadBudget : HiddenUploadBudget));
+        if (!firstFrame)
+        {
+            _textures.Upload(ArtTime(_arrived ? UploadBudget : HiddenUploadBudget));
+        }
+
         var artTicks = Stopwatch.GetTimestamp() - artStart;
         _budget.DrawingStarts();
 

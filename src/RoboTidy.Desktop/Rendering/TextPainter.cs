@@ -31,6 +31,7 @@ internal sealed class TextPainter : IDisposable
     private FontJob? _job;
     private FontUpload? _boldUpload;
     private FontUpload? _regularUpload;
+    private bool _holdFirstFonts;
     private GameFont? _uploadedBold;
     private bool _boldTaken;
     private bool _jobGuessed;
@@ -59,10 +60,13 @@ internal sealed class TextPainter : IDisposable
     /// Once fonts exist a new size is only asked for when the window size has <paramref name="settled"/>, so
     /// dragging a window edge does not rasterise them at every step. A new size's atlases go up within
     /// <paramref name="budget"/> a frame while the old size draws. With <paramref name="wait"/> (screenshots) the
-    /// fonts are in when this returns.
+    /// fonts are in when this returns. In the window's <paramref name="firstFrame"/> the first fonts stay on the
+    /// worker's side: that frame shows no text (the scene fades in once its art and text are in), and it is presented
+    /// without waiting for two atlases to go up.
     /// </summary>
-    public void EnsureSize(float viewHeightPixels, bool settled, TimeSpan budget, bool wait = false)
+    public void EnsureSize(float viewHeightPixels, bool settled, TimeSpan budget, bool wait = false, bool firstFrame = false)
     {
+        _holdFirstFonts = firstFrame && !wait;
         var worked = TakeFinished(wait, budget);
         var wanted = WantedSize(viewHeightPixels);
         if (_guessed && _bold is not null && wanted == _baseSize)
@@ -101,7 +105,7 @@ internal sealed class TextPainter : IDisposable
     /// </summary>
     private bool TakeFinished(bool wait, TimeSpan budget)
     {
-        if (_job is not { } job || !(job.Finished.Wait(wait ? Timeout.Infinite : 0)))
+        if (_job is not { } job || (_bold is null && _holdFirstFonts) || !job.Finished.Wait(wait ? Timeout.Infinite : 0))
         {
             return false;
         }
