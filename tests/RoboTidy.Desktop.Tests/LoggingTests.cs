@@ -23,10 +23,23 @@ public sealed class LoggingTests
         Assert.Equal(["raylib warning: disk 100% full", "raylib error: no GL context"], log.Drain().Select(l => l.Text));
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void In_a_window_the_log_goes_to_the_log_file_and_to_the_terminal_only_with_verbose(bool verbose)
+    [Fact]
+    public void In_a_window_the_log_goes_to_the_log_file_and_not_to_the_terminal() => WindowLog.PlayAndCheck(verbose: false);
+}
+
+/// <summary>The same run with --verbose: a class of its own, so that the two window runs go on side by side.</summary>
+[LongRun]
+public sealed class VerboseLoggingTests
+{
+    [Fact]
+    public void With_verbose_the_log_goes_to_the_terminal_as_well() => WindowLog.PlayAndCheck(verbose: true);
+}
+
+/// <summary>A run of the game in a window with its log read back from the log file and the terminal.</summary>
+internal static class WindowLog
+{
+    /// <summary>Plays the menu in a window, then checks where the log went: the file always, the terminal only with verbose.</summary>
+    public static void PlayAndCheck(bool verbose)
     {
         var xvfb = ProgramRunner.Which("xvfb-run");
         Assert.SkipWhen(xvfb is null, "no xvfb-run to make an X display; install xvfb to run the window tests");
