@@ -55,7 +55,7 @@ internal static class WindowLog
             args,
             env: new Dictionary<string, string?> { ["ROBOTIDY_PROBE_SCRIPT"] = probe },
             wrapper: xvfb,
-            wrapperArgs: ["-a", "-s", "-screen 0 1600x1100x24"],
+            wrapperArgs: ["-a", "-s", WindowTests.Screen],
             timeoutMs: 120_000);
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");

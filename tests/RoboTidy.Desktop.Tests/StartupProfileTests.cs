@@ -3,6 +3,7 @@ using RoboTidy.Desktop.Cli;
 namespace RoboTidy.Desktop.Tests;
 
 /// <summary>The runtime's record of a start, kept in the state folder for the next start to compile ahead from.</summary>
+[LongRun]
 public sealed class StartupProfileTests
 {
     [Fact]
@@ -11,16 +12,17 @@ public sealed class StartupProfileTests
         var xvfb = WindowTests.NeedXvfb();
         var dir = ProgramRunner.TempDir();
         var record = Path.Combine(dir, StartupProfile.FileName);
-        string[] args = ["--frames", "20", "--mute", "--data-dir", dir];
+        ProgramRunner.Result Start() =>
+            ProgramRunner.Run(["--frames", "20", "--mute", "--data-dir", dir], wrapper: xvfb, wrapperArgs: ["-a", "-s", WindowTests.Screen], timeoutMs: 90_000);
 
-        var first = ProgramRunner.Run(args, wrapper: xvfb, wrapperArgs: ["-a", "-s", WindowTests.Screen], timeoutMs: 90_000);
+        var first = Start();
         Assert.True(first.ExitCode == 0, $"exit {first.ExitCode}: {first.Stderr}");
         Assert.True(File.Exists(record), "no start-up record after a window run");
         Assert.True(new FileInfo(record).Length > 1024, "the start-up record is nearly empty");
 
         byte[] damaged = [.. File.ReadAllBytes(record).Take(64), .. Enumerable.Repeat((byte)0x5a, 4096)];
         File.WriteAllBytes(record, damaged);
-        var second = ProgramRunner.Run(args, wrapper: xvfb, wrapperArgs: ["-a", "-s", WindowTests.Screen], timeoutMs: 90_000);
+        var second = Start();
 
         Assert.True(second.ExitCode == 0, $"exit {second.ExitCode}: {second.Stderr}");
         Assert.Matches(@"\d+ frames drawn", File.ReadAllText(Path.Combine(dir, "robotidy.log")));

@@ -4,8 +4,9 @@ namespace RoboTidy.Desktop.Tests;
 /// Plays the game in a window under Xvfb while a bash script acts on it with real X input (xdotool). The script's
 /// actions start once the menu shows whole, or once the first frame is presented for actions on the window alone (the
 /// window's measurement script marks it on standard error), with $window the game's window; the run ends as soon as
-/// they are done, or as a measurement script of the test's own says, and after <c>frames</c> steps at most. The frames run at the display's pace, as in play. A game that never shows its window
-/// leaves $window empty after 30 s, so the test fails with the game's output instead of waiting out its time limit.
+/// they are done, or as a measurement script of the test's own says, and after <c>frames</c> steps at most. The frames
+/// run at the display's pace, as in play. A game that never shows its window leaves $window empty after 30 s, so the
+/// test fails with the game's output instead of waiting out its time limit.
 /// </summary>
 internal static class WindowDriver
 {

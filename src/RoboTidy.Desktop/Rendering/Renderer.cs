@@ -60,7 +60,6 @@ internal sealed class Renderer : IDisposable
     private View _view;
     private Vector2 _lastViewSize;
     private int _steadyFrames;
-    private bool _drawnOnce;
     private long _frame;
     private Vector2 _mouseWorld;
     private bool _mouseInside;
@@ -206,8 +205,7 @@ internal sealed class Renderer : IDisposable
         TrackViewSize();
         // The window's first frame is presented as soon as it can be: it shows the scene's background only (the scene
         // fades in once its art and text are in), so nothing goes up to the graphics card in it.
-        var firstFrame = !_drawnOnce && !_screenshot;
-        _drawnOnce = true;
+        var firstFrame = _frame == 0 && !_screenshot;
         var artStart = Stopwatch.GetTimestamp();
         _text.EnsureSize(_view.Height * _view.PixelScale, settled: _steadyFrames >= SettleFrames, ArtTime(UploadBudget), wait: _screenshot, firstFrame: firstFrame);
         if (_world.SceneName != _scene)

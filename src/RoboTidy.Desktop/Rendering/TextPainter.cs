@@ -31,7 +31,6 @@ internal sealed class TextPainter : IDisposable
     private FontJob? _job;
     private FontUpload? _boldUpload;
     private FontUpload? _regularUpload;
-    private bool _holdFirstFonts;
     private GameFont? _uploadedBold;
     private bool _boldTaken;
     private bool _jobGuessed;
@@ -66,8 +65,8 @@ internal sealed class TextPainter : IDisposable
     /// </summary>
     public void EnsureSize(float viewHeightPixels, bool settled, TimeSpan budget, bool wait = false, bool firstFrame = false)
     {
-        _holdFirstFonts = firstFrame && !wait;
-        var worked = TakeFinished(wait, budget);
+        var holdFirst = firstFrame && !wait;
+        var worked = TakeFinished(wait, budget, holdFirst);
         var wanted = WantedSize(viewHeightPixels);
         if (_guessed && _bold is not null && wanted == _baseSize)
         {
@@ -84,7 +83,7 @@ internal sealed class TextPainter : IDisposable
         // A font that went up in part this frame goes on in the next; one asked for just now may be in already.
         if (wait || !worked)
         {
-            TakeFinished(wait, budget);
+            TakeFinished(wait, budget, holdFirst);
         }
     }
 
@@ -101,11 +100,11 @@ internal sealed class TextPainter : IDisposable
     /// Swaps in the fonts of a finished build, or the built-in font when it failed. While older fonts draw, each face's
     /// atlas is uploaded in a frame of its own (a large one takes a while); the first fonts, which no text can do
     /// without, and those a screenshot waits for (<paramref name="wait"/>) go up at once. True when a finished build
-    /// was worked on (nothing more is sent in this frame).
+    /// was worked on (nothing more is sent in this frame). With <paramref name="holdFirst"/> the first fonts wait.
     /// </summary>
-    private bool TakeFinished(bool wait, TimeSpan budget)
+    private bool TakeFinished(bool wait, TimeSpan budget, bool holdFirst)
     {
-        if (_job is not { } job || (_bold is null && _holdFirstFonts) || !job.Finished.Wait(wait ? Timeout.Infinite : 0))
+        if (_job is not { } job || (_bold is null && holdFirst) || !job.Finished.Wait(wait ? Timeout.Infinite : 0))
         {
             return false;
         }
