@@ -41,8 +41,7 @@ internal static class WindowLog
     /// <summary>Plays the menu in a window, then checks where the log went: the file always, the terminal only with verbose.</summary>
     public static void PlayAndCheck(bool verbose)
     {
-        var xvfb = ProgramRunner.Which("xvfb-run");
-        Assert.SkipWhen(xvfb is null, "no xvfb-run to make an X display; install xvfb to run the window tests");
+        var xvfb = WindowTests.NeedXvfb();
 
         // The interactive loop (sound device included, as in play): once the menu shows, the window's measurement
         // script plays 40 frames of game time in one go (the ad services say they are ready after half a second),

@@ -9,11 +9,9 @@ public sealed class StartupProfileTests
     [Fact]
     public void A_window_run_leaves_its_start_up_record_and_a_damaged_one_neither_stops_the_next_start_nor_stays()
     {
-        var xvfb = WindowTests.NeedXvfb();
         var dir = ProgramRunner.TempDir();
         var record = Path.Combine(dir, StartupProfile.FileName);
-        ProgramRunner.Result Start() =>
-            ProgramRunner.Run(["--frames", "20", "--mute", "--data-dir", dir], wrapper: xvfb, wrapperArgs: ["-a", "-s", WindowTests.Screen], timeoutMs: 90_000);
+        ProgramRunner.Result Start() => ProgramRunner.RunInWindow(["--frames", "20", "--mute", "--data-dir", dir]);
 
         var first = Start();
         Assert.True(first.ExitCode == 0, $"exit {first.ExitCode}: {first.Stderr}");
