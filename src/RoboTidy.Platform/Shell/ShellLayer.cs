@@ -89,6 +89,9 @@ public sealed class ShellLayer
     /// <summary>The player's settings the content shows and changes (automation reads and writes them too).</summary>
     public UserSettings? Settings { get; set; }
 
+    /// <summary>How the connected gamepad labels its face buttons (the desktop sets it when a pad connects), for the hints.</summary>
+    public PadStyle PadStyle { get; set; }
+
     /// <summary>Where the pointer was last seen, in screen pixels (null before any pointer event).</summary>
     public Vector2? Pointer => _pointer;
 
