@@ -10,7 +10,7 @@ namespace RoboTidy.Bench;
 
 /// <summary>
 /// Writes one frame's sprite draws of a scene, as the window would issue them at 1200x800 (or another size), to a tab-separated file
-/// for the bare Raylib-cs comparison (bench/RoboTidy.BareWindow): per sprite draw, the SVG, the texture size the
+/// for the bare SDL3 window comparison (bench/RoboTidy.BareWindow): per sprite draw, the SVG, the texture size the
 /// window would rasterise for it, and the destination rectangle, rotation and alpha. Rectangles and texts are
 /// counted, visible texts listed (#text: x, y, size in pixels, outline, text) on the last lines. Headless: the game is booted as the program boots it and stepped N frames.
 /// Each texture is also written as a PNG (png/ beside the file, straight alpha), rasterised by the window's own code,

@@ -1,60 +1,38 @@
-using Raylib_cs;
 using RoboTidy.Desktop.Window;
 using RoboTidy.Platform.Input;
+using SDL;
 
 namespace RoboTidy.Desktop.Tests;
 
-/// <summary>A gamepad's buttons as the menus' keys, and where a remembered window comes back.</summary>
+/// <summary>A gamepad's buttons and labels as SDL names them, and where a remembered window comes back.</summary>
 public sealed class GamepadAndWindowPlaceTests
 {
-    /// <summary>A pad whose presses and releases the test sets before each poll.</summary>
-    private sealed class FakePad : IGamepad
-    {
-        public bool Available { get; set; } = true;
-
-        public HashSet<GamepadButton> Down { get; } = new();
-
-        public HashSet<GamepadButton> Up { get; } = new();
-
-        public bool Pressed(GamepadButton button) => Down.Contains(button);
-
-        public bool Released(GamepadButton button) => Up.Contains(button);
-    }
+    [Theory]
+    [InlineData(SDL_GamepadButton.SDL_GAMEPAD_BUTTON_SOUTH, PadButton.A)]
+    [InlineData(SDL_GamepadButton.SDL_GAMEPAD_BUTTON_EAST, PadButton.B)]
+    [InlineData(SDL_GamepadButton.SDL_GAMEPAD_BUTTON_WEST, PadButton.X)]
+    [InlineData(SDL_GamepadButton.SDL_GAMEPAD_BUTTON_NORTH, PadButton.Y)]
+    [InlineData(SDL_GamepadButton.SDL_GAMEPAD_BUTTON_START, PadButton.Start)]
+    [InlineData(SDL_GamepadButton.SDL_GAMEPAD_BUTTON_BACK, PadButton.Select)]
+    [InlineData(SDL_GamepadButton.SDL_GAMEPAD_BUTTON_LEFT_SHOULDER, PadButton.LeftShoulder)]
+    [InlineData(SDL_GamepadButton.SDL_GAMEPAD_BUTTON_RIGHT_SHOULDER, PadButton.RightShoulder)]
+    [InlineData(SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_UP, PadButton.Up)]
+    [InlineData(SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_DOWN, PadButton.Down)]
+    [InlineData(SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_LEFT, PadButton.Left)]
+    [InlineData(SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_RIGHT, PadButton.Right)]
+    [InlineData(SDL_GamepadButton.SDL_GAMEPAD_BUTTON_GUIDE, null)]
+    [InlineData(SDL_GamepadButton.SDL_GAMEPAD_BUTTON_LEFT_STICK, null)]
+    [InlineData(SDL_GamepadButton.SDL_GAMEPAD_BUTTON_TOUCHPAD, null)]
+    public void Each_button_is_named_by_its_place_and_those_the_game_has_no_use_for_are_left_out(SDL_GamepadButton button, PadButton? expected) =>
+        Assert.Equal(expected, SdlGamepads.Button(button));
 
     [Theory]
-    [InlineData(GamepadButton.LeftFaceUp, Key.Up)]
-    [InlineData(GamepadButton.LeftFaceDown, Key.Down)]
-    [InlineData(GamepadButton.LeftFaceLeft, Key.Left)]
-    [InlineData(GamepadButton.LeftFaceRight, Key.Right)]
-    [InlineData(GamepadButton.RightFaceDown, Key.Enter)]
-    public void The_d_pad_moves_like_the_arrows_and_a_presses_like_enter(GamepadButton button, Key key)
-    {
-        var pad = new FakePad();
-        pad.Down.Add(button);
-        var keys = new Key[8];
-        Assert.Equal(1, GamepadKeys.TakePresses(pad, keys));
-        Assert.Equal(key, keys[0]);
-        Assert.Equal((false, false), GamepadKeys.TakeBack(pad));
-    }
-
-    [Fact]
-    public void B_is_the_back_key_other_buttons_do_nothing_and_without_a_pad_nothing_comes()
-    {
-        var pad = new FakePad();
-        pad.Down.Add(GamepadButton.RightFaceRight);
-        pad.Down.Add(GamepadButton.RightFaceUp);
-        pad.Down.Add(GamepadButton.MiddleRight);
-        Assert.Equal(0, GamepadKeys.TakePresses(pad, new Key[8]));
-        Assert.Equal((true, false), GamepadKeys.TakeBack(pad));
-        pad.Down.Clear();
-        pad.Up.Add(GamepadButton.RightFaceRight);
-        Assert.Equal((false, true), GamepadKeys.TakeBack(pad));
-
-        pad.Available = false;
-        pad.Down.Add(GamepadButton.LeftFaceUp);
-        Assert.Equal(0, GamepadKeys.TakePresses(pad, new Key[8]));
-        Assert.Equal((false, false), GamepadKeys.TakeBack(pad));
-    }
+    [InlineData(SDL_GamepadButtonLabel.SDL_GAMEPAD_BUTTON_LABEL_A, PadStyle.Letters)]
+    [InlineData(SDL_GamepadButtonLabel.SDL_GAMEPAD_BUTTON_LABEL_CROSS, PadStyle.Shapes)]
+    [InlineData(SDL_GamepadButtonLabel.SDL_GAMEPAD_BUTTON_LABEL_B, PadStyle.SwappedLetters)]
+    [InlineData(SDL_GamepadButtonLabel.SDL_GAMEPAD_BUTTON_LABEL_UNKNOWN, PadStyle.Letters)]
+    public void The_hints_name_the_face_buttons_as_the_bottom_one_is_labelled(SDL_GamepadButtonLabel bottom, PadStyle expected) =>
+        Assert.Equal(expected, SdlGamepads.StyleOf(bottom));
 
     private static readonly ScreenRect Left = new(0, 0, 1920, 1080);
     private static readonly ScreenRect Right = new(1920, 0, 1280, 1024);

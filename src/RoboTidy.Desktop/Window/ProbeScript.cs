@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text.Json;
-using Raylib_cs;
 using RoboTidy.Desktop.Rendering;
 using RoboTidy.Platform.Automation;
 using RoboTidy.Platform.Scene;
@@ -59,7 +58,7 @@ internal sealed class ProbeScript
     }
 
     /// <summary>Plays the lines due at this frame; false once the script says to quit.</summary>
-    public bool Play(World world, Renderer renderer, WindowProbe probe)
+    public bool Play(World world, Renderer renderer, WindowProbe probe, SdlWindow? window)
     {
         if (_waitFrames > 0)
         {
@@ -112,7 +111,7 @@ internal sealed class ProbeScript
                     return true;
                 case "resize":
                     var size = request.GetProperty("size");
-                    Raylib.SetWindowSize(size[0].GetInt32(), size[1].GetInt32());
+                    window?.SetSize(size[0].GetInt32(), size[1].GetInt32());
                     break;
                 case "screenshot":
                     _screenshot = request.GetProperty("file").GetString();
