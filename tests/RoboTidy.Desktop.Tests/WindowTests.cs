@@ -67,7 +67,27 @@ public sealed class InteractiveWindowTests
 public sealed class WindowClickTests
 {
     [Fact]
-    public void A_click_quicker_than_a_frame_on_Play_opens_the_room_choice()
+    public void A_click_quicker_than_a_frame_on_Play_opens_the_room_choice() => PointerInWindow.ClickPlay(WindowDriver.Session.X11);
+
+    [Fact]
+    public void A_release_outside_the_window_ends_the_drag() => PointerInWindow.ReleaseOutside(WindowDriver.Session.X11);
+}
+
+/// <summary>The same input through a Wayland compositor to the game as a native Wayland client.</summary>
+[LongRun]
+public sealed class WaylandClickTests
+{
+    [Fact]
+    public void A_click_quicker_than_a_frame_on_Play_opens_the_room_choice() => PointerInWindow.ClickPlay(WindowDriver.Session.Wayland);
+
+    [Fact]
+    public void A_release_outside_the_window_ends_the_drag() => PointerInWindow.ReleaseOutside(WindowDriver.Session.Wayland);
+}
+
+/// <summary>Quick clicks and drags with real input, the same on every kind of window.</summary>
+internal static class PointerInWindow
+{
+    public static void ClickPlay(WindowDriver.Session session)
     {
         // Once the menu shows, xdotool clicks Play (press and release back to back, well inside one frame) at its place
         // in the 1200 x 800 window. Once the click has opened the loading panel, the measurement script plays the
@@ -82,12 +102,54 @@ public sealed class WindowClickTests
                 """{"probe":"wait","until":"shown","scene":"Selection_scene"}""",
                 """{"probe":"quit"}""",
             ],
+            session: session,
             args: "--verbose");
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        Assert.Contains($"window through SDL's {(session == WindowDriver.Session.Wayland ? "wayland" : "x11")} driver", r.Stderr, StringComparison.Ordinal);
 
         // The room choice writes the player's progress to the log as it opens: 0 for a new player.
         Assert.Contains("0", r.Stderr.Split('\n', StringSplitOptions.TrimEntries));
+    }
+
+    public static void ReleaseOutside(WindowDriver.Session session)
+    {
+        // In the bathroom, a piece of junk is picked up, carried out of the window and let go there; then the pointer
+        // comes back to the middle of the window with no button down. The drag must have ended where the button came
+        // up: the junk glides back to its place instead of following the pointer.
+        const string actions = """
+            read x y < <(sed -n 's/^where junk_tissue: //p' "$log" | head -n 1)
+            eval "$(xdotool getwindowgeometry --shell "$window")"
+            xdotool mousemove --window "$window" "$x" "$y" mousedown 1
+            sleep 0.3
+            xdotool mousemove --window "$window" $((x + 40)) $((y - 30))
+            sleep 0.3
+            xdotool mousemove --window "$window" $((WIDTH + 150)) $((HEIGHT + 120))
+            sleep 0.3
+            xdotool mouseup 1
+            sleep 0.3
+            xdotool mousemove --window "$window" $((WIDTH / 2)) $((HEIGHT / 2))
+            sleep 0.5
+            """;
+        var r = WindowDriver.Run(
+            actions,
+            frames: 3000,
+            prelude: ["""{"probe":"wait","frames":300}""", """{"probe":"where","name":"junk_tissue"}"""],
+            probe:
+            [
+                """{"probe":"wait","until":"file","path":"$ROBOTIDY_TEST_DONE"}""",
+                """{"probe":"wait","frames":90}""",
+                """{"probe":"where","name":"junk_tissue"}""",
+                """{"probe":"quit"}""",
+            ],
+            session: session,
+            args: ["--verbose", "--scene", "bathroom_scene"]);
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        var places = System.Text.RegularExpressions.Regex.Matches(r.Stderr, @"^where junk_tissue: (\d+) (\d+)$", System.Text.RegularExpressions.RegexOptions.Multiline)
+            .Select(m => (X: int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), Y: int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture))).ToList();
+        Assert.True(places.Count == 2, r.Stderr);
+        Assert.True(Math.Abs(places[0].X - places[1].X) <= 3 && Math.Abs(places[0].Y - places[1].Y) <= 3, $"the junk went from {places[0]} to {places[1]}, not back to its place");
     }
 }
 

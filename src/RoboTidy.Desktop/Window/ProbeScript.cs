@@ -3,6 +3,7 @@ using System.Text.Json;
 using RoboTidy.Desktop.Rendering;
 using RoboTidy.Platform.Automation;
 using RoboTidy.Platform.Scene;
+using RoboTidy.Platform.Shell;
 
 namespace RoboTidy.Desktop.Window;
 
@@ -21,6 +22,8 @@ namespace RoboTidy.Desktop.Window;
 /// <item><c>{"probe":"memory","label":"..."}</c>: prints the memory in use;</item>
 /// <item><c>{"probe":"screenshot","file":"..."}</c>: writes this frame, as drawn, to a PNG file;</item>
 /// <item><c>{"probe":"mark","text":"..."}</c>: prints the text with the milliseconds since the window opened;</item>
+/// <item><c>{"probe":"where","name":"NAME"}</c>: prints where the object's hit area is centred in the window, in the
+/// pointer's units ("where NAME: X Y"), for a script that acts on it with real input;</item>
 /// <item><c>{"probe":"quit"}</c>: ends the run.</item>
 /// </list>
 /// A request that moves time ("step", "click") runs its frames inside one window frame.
@@ -121,6 +124,11 @@ internal sealed class ProbeScript
                     break;
                 case "mark":
                     Console.Error.WriteLine($"mark at {_clock.ElapsedMilliseconds} ms: {request.GetProperty("text").GetString()}");
+                    break;
+                case "where":
+                    var named = request.GetProperty("name").GetString() ?? "";
+                    var at = world.NameIndex.First(named) is { } obj ? ShellLayer.ScreenCentre(obj) : null;
+                    Console.Error.WriteLine(at is { } p ? FormattableString.Invariant($"where {named}: {p.X:0} {p.Y:0}") : $"where {named}: nowhere");
                     break;
                 case "quit":
                     return false;
