@@ -103,7 +103,8 @@ internal sealed class FontAtlas : IDisposable
             var b = bounds[i];
             var box = b.IsEmpty ? SKRectI.Empty : new SKRectI((int)MathF.Floor(b.Left), (int)MathF.Floor(b.Top), (int)MathF.Ceiling(b.Right), (int)MathF.Ceiling(b.Bottom));
             boxes[i] = box;
-            glyphs[i] = new GlyphInfo(codepoints[i], box.Left, (int)MathF.Round(ascent) + box.Top, (int)MathF.Round(widths[i]));
+            // Whole pixels, cut towards zero, as the text was always laid out.
+            glyphs[i] = new GlyphInfo(codepoints[i], box.Left, (int)ascent + box.Top, (int)widths[i]);
             area += (long)(box.Width + (2 * Padding)) * (box.Height + (2 * Padding));
         }
 
