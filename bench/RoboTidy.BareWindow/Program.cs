@@ -237,10 +237,11 @@ internal sealed class Scene
 {
     private readonly List<Quad> _quads = new();
     private readonly List<(Vector2 At, float Size, bool Outline, string Text)> _texts = new();
+    private readonly List<(Vector2 Centre, Vector2 Size)> _rects = new();
     private readonly Dictionary<string, (uint Id, int W, int H)> _textures = new(StringComparer.Ordinal);
     private uint _glyphs;
 
-    public string Summary => $"{_quads.Count} quads ({_quads.Count(q => q.Glow)} with a glow halo of 3 more), {_texts.Count} texts, {_textures.Count} textures";
+    public string Summary => $"{_quads.Count} quads ({_quads.Count(q => q.Glow)} with a glow halo of 3 more, {_quads.Count(q => q.Band > 0f)} outlined by 24 more), {_rects.Count} rounded rectangles, {_texts.Count} texts, {_textures.Count} textures";
 
     /// <summary>Reads the file and rasterises any PNG not made yet (before the window opens).</summary>
     public static Scene Read(string file)
@@ -254,6 +255,12 @@ internal sealed class Scene
             if (line.StartsWith("#text\t", StringComparison.Ordinal))
             {
                 scene._texts.Add((new Vector2(F(f[1]), F(f[2])), F(f[3]), f[4] == "1", f[5]));
+                continue;
+            }
+
+            if (line.StartsWith("#rect\t", StringComparison.Ordinal))
+            {
+                scene._rects.Add((new Vector2(F(f[1]), F(f[2])), new Vector2(F(f[3]), F(f[4]))));
                 continue;
             }
 
@@ -274,7 +281,7 @@ internal sealed class Scene
                 }
             }
 
-            scene._quads.Add(new Quad(png, new Vector2(F(f[4]), F(f[5])), new Vector2(F(f[6]), F(f[7])), F(f[8]), F(f[9]), F(f[10]) > 0.01f));
+            scene._quads.Add(new Quad(png, new Vector2(F(f[4]), F(f[5])), new Vector2(F(f[6]), F(f[7])), F(f[8]), F(f[9]), F(f[10]) > 0.01f, f.Length > 11 ? F(f[11]) : 0f));
         }
 
         return scene;
@@ -331,7 +338,32 @@ internal sealed class Scene
                 batch.Program(0);
             }
 
+            if (q.Band > 0f)
+            {
+                // The game's outline: the silhouette stamped in two rings of 12 directions, then the sprite.
+                batch.Program(glowShader ? 1 : 0);
+                for (var ring = 2; ring >= 1; ring--)
+                {
+                    for (var k = 0; k < 12; k++)
+                    {
+                        var (sin, cos) = MathF.SinCos(k * MathF.Tau / 12f);
+                        batch.Quad(tex, 0f, 0f, 1f, 1f, q.Centre + (new Vector2(cos, sin) * q.Band * ring), q.Size, q.Angle, Rgba(59, 38, 28, 235));
+                    }
+                }
+
+                batch.Program(0);
+            }
+
             batch.Quad(tex, 0f, 0f, 1f, 1f, q.Centre, q.Size, q.Angle, Rgba(a, a, a, a));
+        }
+
+        foreach (var (centre, size) in _rects)
+        {
+            // 21 quads, as the game's rounded rectangle of 8 segments a corner is laid out.
+            for (var k = 0; k < 21; k++)
+            {
+                batch.Quad(batch.White, 0f, 0f, 1f, 1f, centre, size * (k < 16 ? 0.1f : 1f), 0f, Rgba(60, 50, 40, 120));
+            }
         }
 
         foreach (var (at, size, outline, text) in _texts)
@@ -361,7 +393,7 @@ internal sealed class Scene
 
     private static float F(string s) => float.Parse(s, CultureInfo.InvariantCulture);
 
-    private sealed record Quad(string Png, Vector2 Centre, Vector2 Size, float Angle, float Alpha, bool Glow);
+    private sealed record Quad(string Png, Vector2 Centre, Vector2 Size, float Angle, float Alpha, bool Glow, float Band);
 }
 
 /// <summary>The OpenGL functions this window calls, from SDL's loader.</summary>

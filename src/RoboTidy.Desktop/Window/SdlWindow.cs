@@ -85,16 +85,9 @@ internal sealed unsafe class SdlWindow : IDisposable
             return null;
         }
 
-        // Adaptive sync where the driver has it, else plain sync; a driver that refuses both presents unpaced
-        // (the frame cap then paces the loop).
-        if (vsync && !SDL_GL_SetSwapInterval(-1))
-        {
-            SDL_GL_SetSwapInterval(1);
-        }
-        else if (!vsync)
-        {
-            SDL_GL_SetSwapInterval(0);
-        }
+        // Presents wait for the display's refresh where the driver can; one that cannot presents unpaced (the frame
+        // cap then paces the loop).
+        SDL_GL_SetSwapInterval(vsync ? 1 : 0);
 
         return new SdlWindow(window, context, gl);
     }
