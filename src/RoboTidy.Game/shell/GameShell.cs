@@ -94,25 +94,31 @@ public sealed class GameShell : IShellContent
         layer.Game.App.SettingsRequested = () => OpenSettings();
     }
 
-    public bool TakeKey(Key key)
+    public bool TakeAction(ShellAction action)
     {
-        switch (key)
+        switch (action)
         {
-            case Key.M:
+            case ShellAction.Mute:
                 _settings.SetOn(ShellSettings.Mute, !_settings.IsOn(ShellSettings.Mute));
                 return true;
-            case Key.F:
-                _guide.FastForwardKey(true); // hurries the robot while it is held; the game never reads F
+            case ShellAction.FastForward:
+                _guide.FastForwardKey(true); // hurries the robot while it is held; the game never reads it
                 return true;
-            case Key.Escape when _open.Count > 0:
+            case ShellAction.Fullscreen:
+                ToggleFullscreen();
+                return true;
+            case ShellAction.Back when _open.Count > 0:
                 CloseTop();
                 return true;
-            case Key.Escape when _advertShowing():
-                return false; // the advert's close key
-            case Key.Escape when InRoom:
+            case ShellAction.Pause when HoldsGame:
+                Resume();
+                return true;
+            case ShellAction.Back or ShellAction.Pause when _advertShowing():
+                return false; // the advert's close key is the back key; the pause key waits for the room
+            case ShellAction.Back or ShellAction.Pause when InRoom:
                 Pause(fromKeyboard: true);
                 return true;
-            case Key.Escape when Game.SceneName == SceneNames.Selection:
+            case ShellAction.Back when Game.SceneName == SceneNames.Selection:
                 return Game.NameIndex.First(BackButton)?.GetComponent<Button>() is { } back && _layer.Press(back);
             default:
                 return false;
@@ -134,9 +140,9 @@ public sealed class GameShell : IShellContent
 
     public void ToggleFullscreen() => _settings.SetOn(ShellSettings.Fullscreen, !_settings.IsOn(ShellSettings.Fullscreen));
 
-    public void KeyReleased(Key key)
+    public void ActionReleased(ShellAction action)
     {
-        if (key == Key.F)
+        if (action == ShellAction.FastForward)
         {
             _guide.FastForwardKey(false);
         }

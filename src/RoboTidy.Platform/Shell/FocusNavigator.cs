@@ -79,29 +79,29 @@ public sealed class FocusNavigator
     /// <summary>The game got a key (its own dialogs may open or close with it): the ring looks again after the step.</summary>
     internal void GameTookKey() => _refresh = true;
 
-    internal bool TakeKey(Key key, bool shift)
+    internal bool TakeAction(ShellAction action)
     {
-        switch (key)
+        switch (action)
         {
-            case Key.Tab:
-                Step(shift ? -1 : 1);
+            case ShellAction.FocusNext or ShellAction.FocusPrevious:
+                Step(action == ShellAction.FocusPrevious ? -1 : 1);
                 return true;
-            case Key.Left or Key.Right when Visible && Focused?.GetComponent<Slider>() is { } slider && FocusStillReachable():
-                slider.Nudge(key == Key.Left ? -1 : 1);
+            case ShellAction.Left or ShellAction.Right when Visible && Focused?.GetComponent<Slider>() is { } slider && FocusStillReachable():
+                slider.Nudge(action == ShellAction.Left ? -1 : 1);
                 return true;
-            case Key.Up:
+            case ShellAction.Up:
                 Toward(new Vector2(0f, -1f));
                 return true;
-            case Key.Down:
+            case ShellAction.Down:
                 Toward(new Vector2(0f, 1f));
                 return true;
-            case Key.Left:
+            case ShellAction.Left:
                 Toward(new Vector2(-1f, 0f));
                 return true;
-            case Key.Right:
+            case ShellAction.Right:
                 Toward(new Vector2(1f, 0f));
                 return true;
-            case Key.Enter or Key.Space:
+            case ShellAction.Press:
                 PressFocused();
                 return true;
             default:

@@ -12,8 +12,8 @@ public interface IShellContent
     /// <summary>Whether the game's time is held now: its frames are not stepped.</summary>
     bool HoldsGame { get; }
 
-    /// <summary>A key went down: true when the shell takes it, so that neither it nor its release reaches the game.</summary>
-    bool TakeKey(Key key);
+    /// <summary>The player asked for an action (a key or pad button went down): true when the content takes it, so that neither it nor its release goes further.</summary>
+    bool TakeAction(ShellAction action);
 
     /// <summary>Once a step, after the input has been routed and before the game steps.</summary>
     void BeforeStep();
@@ -21,10 +21,16 @@ public interface IShellContent
     /// <summary>The player pressed the window's fullscreen key (F11 or Alt+Enter).</summary>
     void ToggleFullscreen();
 
-    /// <summary>A key the shell took went up again.</summary>
-    void KeyReleased(Key key)
+    /// <summary>The key or button of an action the content took went up again.</summary>
+    void ActionReleased(ShellAction action)
     {
     }
+
+    /// <summary>
+    /// A key (with Shift as held) or a pad button went down, before the bindings read it: true when the content takes
+    /// it as it is (a binding being chosen), so that it gives no action and its release is ignored.
+    /// </summary>
+    bool Capture(KeyChord? key, PadButton? pad) => false;
 
     /// <summary>
     /// How many steps the backend runs for each step that real time owes: 1, or more while the player hurries the
