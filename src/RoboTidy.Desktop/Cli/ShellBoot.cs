@@ -28,6 +28,12 @@ public static class ShellBoot
             settings.SetOn(ShellSettings.Fullscreen, fullscreen);
         }
 
+        // A script's session plays the rules as they stand: the drop and pick-up help start off (for this run only).
+        if (options.Automation)
+        {
+            ShellSettings.ForScripts(settings);
+        }
+
         return settings;
     }
 

@@ -310,6 +310,12 @@ public sealed class GameShell : IShellContent
         }
 
         _layer.ReduceMotion = _settings.IsOn(ShellSettings.ReduceMotion);
+        _layer.Controls = ControlSettings.Read(_settings, Game.Log);
+        if (DropAreas.Of(Game) is { } areas)
+        {
+            areas.Help = _settings.IsOn(ShellSettings.DropHelp);
+        }
+
         _settingsScreen.Refresh();
     }
 

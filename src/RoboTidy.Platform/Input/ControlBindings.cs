@@ -37,6 +37,9 @@ public sealed class ControlBindings
         _pads = pads;
     }
 
+    /// <summary>No key or button bound to anything (but the arrows, the D-pad and Alt+Enter, which always act).</summary>
+    public static ControlBindings None { get; } = new(new KeyChord?[Actions * KeySlots], new PadButton?[Actions]);
+
     /// <summary>
     /// The bindings a new player has: Escape (or B) is back, P (or Start) pauses, M mutes, F11 is fullscreen, F (or X,
     /// held) hurries the robot, Tab and Shift+Tab (or the shoulder buttons) move the focus, Enter or Space (or A) press.
