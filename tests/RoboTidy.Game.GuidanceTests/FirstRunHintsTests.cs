@@ -16,9 +16,7 @@ public sealed class FirstRunHintsTests
         var dir = Path.Combine(Path.GetTempPath(), "robotidy-guide-tests", Guid.NewGuid().ToString("N"));
         try
         {
-            var settings = UserSettings.Open(dir, ShellSettings.All, new DebugLog());
-            settings.SetForThisRun(ShellSettings.DropHelp, 0); // the hand points at the middle of the rule's own area
-            var f = new ShellFixture(SceneNames.Selection, settings: settings);
+            var f = new ShellFixture(SceneNames.Selection, settings: UserSettings.Open(dir, ShellSettings.All, new DebugLog()));
             var overlay = f.Content.Guide;
             f.Enter("BathroomButton", frames: 100);
             Assert.Null(overlay.HandShowing); // not over the banner

@@ -15,8 +15,8 @@ public sealed class GuideDrawingTests
     {
         var settings = UserSettings.InMemory(ShellSettings.All);
         settings.SetOn(ShellSettings.ReduceMotion, reduceMotion);
-        settings.SetOn(ShellSettings.DropHelp, dropHelp);
         var f = new ShellFixture(SceneNames.Selection, levelCompleted: 3, settings: settings);
+        settings.SetOn(ShellSettings.DropHelp, dropHelp);
         f.Enter("BathroomButton", frames: 300);
         return f;
     }

@@ -36,6 +36,8 @@ public sealed class GameShell : IShellContent
     private PauseCorner _corner = null!;
     private CaptionLine _caption = null!;
     private GuideOverlay _guide = null!;
+    private KeyboardCarry _carry = null!;
+    private ClickToMove _clickCarry = null!;
     private AudioSource _click = null!;
     private long _appliedVersion = -1;
     private IAudioDevice? _appliedTo;
@@ -88,6 +90,8 @@ public sealed class GameShell : IShellContent
         _corner = PauseCorner.Build(this, canvas);
         _caption = CaptionLine.Build(canvas, _captions);
         _guide = GuideOverlay.Build(layer, _settings, _advertShowing);
+        _carry = new KeyboardCarry(layer, _guide.Guide);
+        _clickCarry = new ClickToMove(layer, _guide.Guide);
         _pause = PauseScreen.Build(this, canvas);
         _settingsScreen = SettingsScreen.Build(this, canvas, _settings);
         _confirm = ResetConfirmation.Build(this, canvas);
@@ -98,6 +102,8 @@ public sealed class GameShell : IShellContent
     {
         switch (action)
         {
+            case ShellAction.Back when _open.Count == 0 && (_carry.PutBack() || _clickCarry.PutBack()):
+                return true;
             case ShellAction.Mute:
                 _settings.SetOn(ShellSettings.Mute, !_settings.IsOn(ShellSettings.Mute));
                 return true;
@@ -133,10 +139,32 @@ public sealed class GameShell : IShellContent
         }
 
         SaveWhenSettled();
+        if (!HoldsGame)
+        {
+            _carry.BeforeStep();
+            _clickCarry.BeforeStep();
+        }
+
         var room = CurrentRoom;
         _corner.Show(room is not null && _open.Count == 0 && !_advertShowing());
         _caption.Follow(Game, room, _settings.IsOn(ShellSettings.Captions));
     }
+
+    public bool TakePointer(InputEvent e) => _carry.TakesPointer(e) || _clickCarry.TakesPointer(e);
+
+    public void AddFocusSpots(List<FocusSpot> spots)
+    {
+        if (_open.Count == 0 && !_advertShowing())
+        {
+            _carry.AddSpots(spots, pointerBusy: Game.Input.PointerHeld);
+        }
+    }
+
+    public bool SpotsOnly => _carry.Active;
+
+    public void PressSpot(GameObject spot) => _carry.Press(spot);
+
+    public GameObject? PreferredFocus => InRoom ? NextItem() : null;
 
     public void ToggleFullscreen() => _settings.SetOn(ShellSettings.Fullscreen, !_settings.IsOn(ShellSettings.Fullscreen));
 
@@ -146,6 +174,36 @@ public sealed class GameShell : IShellContent
         {
             _guide.FastForwardKey(false);
         }
+    }
+
+    /// <summary>In a sorting stage, where the ring comes back to: the item nearest to where the last one was picked up.</summary>
+    private GameObject? NextItem()
+    {
+        var items = _guide.Guide.Draggable;
+        if (items.Count == 0 || _carry.Active)
+        {
+            return null;
+        }
+
+        if (_carry.PickedFrom is not { } from)
+        {
+            return items[0];
+        }
+
+        GameObject? best = null;
+        var bestDistance = float.MaxValue;
+        foreach (var item in items)
+        {
+            var p = item.transform.position;
+            var d = System.Numerics.Vector2.Distance(new System.Numerics.Vector2(p.X, p.Y), from);
+            if (d < bestDistance)
+            {
+                best = item;
+                bestDistance = d;
+            }
+        }
+
+        return best;
     }
 
     /// <summary>Holds the room and shows the pause screen.</summary>
@@ -311,6 +369,7 @@ public sealed class GameShell : IShellContent
 
         _layer.ReduceMotion = _settings.IsOn(ShellSettings.ReduceMotion);
         _layer.Controls = ControlSettings.Read(_settings, Game.Log);
+        _clickCarry.Enabled = _settings.IsOn(ShellSettings.ClickToMove);
         if (DropAreas.Of(Game) is { } areas)
         {
             areas.Help = _settings.IsOn(ShellSettings.DropHelp);

@@ -1,5 +1,6 @@
 using RoboTidy.Platform.Input;
 using RoboTidy.Platform.Rendering;
+using RoboTidy.Platform.Scene;
 
 namespace RoboTidy.Platform.Shell;
 
@@ -40,4 +41,23 @@ public interface IShellContent
 
     /// <summary>What is drawn over the game's own look without changing it (null: nothing).</summary>
     IDrawDecoration? Decoration => null;
+
+    /// <summary>A pointer event on its way to the game: true when the content keeps it from the game (it moves the game's pointer itself for a while).</summary>
+    bool TakePointer(InputEvent e) => false;
+
+    /// <summary>Adds the spots in the game the focus ring can go to now beside the buttons (things to pick up, places to put them).</summary>
+    void AddFocusSpots(List<FocusSpot> spots)
+    {
+    }
+
+    /// <summary>Whether the ring goes over the content's spots only now, in the order they are added.</summary>
+    bool SpotsOnly => false;
+
+    /// <summary>The spot the ring is on was pressed.</summary>
+    void PressSpot(GameObject spot)
+    {
+    }
+
+    /// <summary>Where the ring starts when it comes to a screen, when the content prefers a place (null: the first in reading order).</summary>
+    GameObject? PreferredFocus => null;
 }

@@ -145,6 +145,15 @@ public sealed class ShellLayer
         Focus.AfterStep();
     }
 
+    /// <summary>Whether the focus ring goes over the content's spots only now.</summary>
+    internal bool SpotsOnly => _content.SpotsOnly;
+
+    internal void AddFocusSpots(List<FocusSpot> spots) => _content.AddFocusSpots(spots);
+
+    internal void PressSpot(GameObject spot) => _content.PressSpot(spot);
+
+    internal GameObject? PreferredFocus() => _content.PreferredFocus;
+
     /// <summary>The player pressed the fullscreen key.</summary>
     public void ToggleFullscreen() => _content.ToggleFullscreen();
 
@@ -267,7 +276,7 @@ public sealed class ShellLayer
                     }
                     else
                     {
-                        Game.Input.Enqueue(e);
+                        ToGame(e);
                     }
 
                     break;
@@ -275,11 +284,27 @@ public sealed class ShellLayer
                     _pointer = e.Position;
                     Focus.PointerUsed();
                     _pressOwner = Overlay.PressTarget(e.Position) is not null ? Overlay : Game;
-                    _pressOwner.Input.Enqueue(e);
+                    if (_pressOwner == Overlay)
+                    {
+                        Overlay.Input.Enqueue(e);
+                    }
+                    else
+                    {
+                        ToGame(e);
+                    }
+
                     break;
                 case InputEventKind.PointerUp:
                     _pointer = e.Position;
-                    (_pressOwner ?? Game).Input.Enqueue(e);
+                    if (_pressOwner == Overlay)
+                    {
+                        Overlay.Input.Enqueue(e);
+                    }
+                    else
+                    {
+                        ToGame(e);
+                    }
+
                     _pressOwner = null;
                     break;
                 case InputEventKind.KeyDown:
@@ -295,6 +320,15 @@ public sealed class ShellLayer
                     PadUp(e.Pad);
                     break;
             }
+        }
+    }
+
+    /// <summary>A pointer event for the game, unless the content keeps it (it is carrying something for the player).</summary>
+    private void ToGame(InputEvent e)
+    {
+        if (!_content.TakePointer(e))
+        {
+            Game.Input.Enqueue(e);
         }
     }
 

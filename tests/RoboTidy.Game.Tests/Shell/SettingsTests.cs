@@ -27,7 +27,7 @@ public sealed class SettingsTests
         var all = f.Session.Send("""{"cmd":"settings"}""").GetProperty("settings");
         var controls = ControlSettings.All.Select(c => c.Name).ToHashSet();
         Assert.Equal(
-            """{"music_volume":100,"effects_volume":100,"mute":false,"fullscreen":false,"reduce_motion":false,"captions":false,"drop_help":true,"click_to_move":true,"window_x":null,"window_y":null,"window_width":null,"window_height":null,"hint_drag_done":false,"hint_on_done":false,"rooms_restored":0}""",
+            """{"music_volume":100,"effects_volume":100,"mute":false,"fullscreen":false,"reduce_motion":false,"captions":false,"drop_help":false,"click_to_move":false,"window_x":null,"window_y":null,"window_width":null,"window_height":null,"hint_drag_done":false,"hint_on_done":false,"rooms_restored":0}""",
             JsonSerializer.Serialize(all.EnumerateObject().Where(p => !controls.Contains(p.Name)).ToDictionary(p => p.Name, p => p.Value)));
         Assert.Equal(
             "pause_key=p pause_key2=none pause_pad=start back_key=escape back_key2=none back_pad=b mute_key=m mute_key2=none mute_pad=none "
@@ -56,11 +56,12 @@ public sealed class SettingsTests
     {
         var f = new ShellFixture();
         var before = f.Session.Send("""{"cmd":"settings"}""").GetRawText();
+        var version = f.Settings.Version;
         var answer = f.Session.Answer(request);
         Assert.False(answer.GetProperty("ok").GetBoolean());
         Assert.Contains(says, answer.GetProperty("error").GetString());
         Assert.Equal(before, f.Session.Send("""{"cmd":"settings"}""").GetRawText());
-        Assert.Equal(0, f.Settings.Version);
+        Assert.Equal(version, f.Settings.Version);
     }
 
     [Fact]
