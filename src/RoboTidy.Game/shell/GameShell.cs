@@ -28,6 +28,8 @@ public sealed class GameShell : IShellContent
     private readonly UserSettings _settings;
     private readonly IReadOnlyDictionary<string, string> _captions;
     private readonly Func<bool> _advertShowing;
+    private readonly Func<GameObject?> _advertClose;
+    private GameObject? _closeSeen;
     private readonly List<GameObject> _open = new();
     private ShellLayer _layer = null!;
     private PauseScreen _pause = null!;
@@ -48,17 +50,19 @@ public sealed class GameShell : IShellContent
     /// <param name="settings">The player's settings (a table of <see cref="ShellSettings.All"/>).</param>
     /// <param name="captions">The words of the spoken clips by clip name (the sound manifest's captions).</param>
     /// <param name="advertShowing">Whether a full-window advert covers the game now (it keeps Escape then).</param>
-    public GameShell(UserSettings settings, IReadOnlyDictionary<string, string>? captions = null, Func<bool>? advertShowing = null)
+    /// <param name="advertClose">The close button of the advert on screen once it can be pressed, or null.</param>
+    public GameShell(UserSettings settings, IReadOnlyDictionary<string, string>? captions = null, Func<bool>? advertShowing = null, Func<GameObject?>? advertClose = null)
     {
         _settings = settings;
         _captions = captions ?? new Dictionary<string, string>();
         _advertShowing = advertShowing ?? (static () => false);
+        _advertClose = advertClose ?? (static () => null);
         _seenVersion = settings.Version;
     }
 
     /// <summary>Puts a shell round a game and returns its layer, which the program steps instead of the game.</summary>
-    public static ShellLayer Attach(World game, UserSettings settings, IReadOnlyDictionary<string, string>? captions = null, Func<bool>? advertShowing = null) =>
-        new(game, new GameShell(settings, captions, advertShowing)) { Settings = settings };
+    public static ShellLayer Attach(World game, UserSettings settings, IReadOnlyDictionary<string, string>? captions = null, Func<bool>? advertShowing = null, Func<GameObject?>? advertClose = null) =>
+        new(game, new GameShell(settings, captions, advertShowing, advertClose)) { Settings = settings };
 
     /// <summary>Whether the pause screen (or a screen opened from it) holds the room.</summary>
     public bool HoldsGame { get; private set; }
@@ -139,6 +143,15 @@ public sealed class GameShell : IShellContent
         }
 
         SaveWhenSettled();
+
+        // An advert's close button comes after its countdown: a ring showing goes to it at once.
+        var close = _advertShowing() ? _advertClose() : null;
+        if (!ReferenceEquals(close, _closeSeen))
+        {
+            _closeSeen = close;
+            _layer.Focus.Restart(_layer.Focus.Visible);
+        }
+
         if (!HoldsGame)
         {
             _carry.BeforeStep();
@@ -164,7 +177,18 @@ public sealed class GameShell : IShellContent
 
     public void PressSpot(GameObject spot) => _carry.Press(spot);
 
-    public GameObject? PreferredFocus => InRoom ? NextItem() : null;
+    /// <summary>
+    /// Where the ring starts: an advert's close button (nothing before it can be closed, so no key presses the
+    /// advert's own link by chance), Play on the title screen, the first room still to restore on the room
+    /// selection, the next item in a sorting stage; over a popup on the title screen, its close control.
+    /// </summary>
+    public GameObject? PreferredFocus => _advertShowing() ? _advertClose()
+        : Game.SceneName == SceneNames.MainMenu ? Game.NameIndex.First(MainMenu.PromotionClose) ?? Game.NameIndex.First(MainMenu.PlayButton)
+        : Game.SceneName == SceneNames.Selection ? _guide.Cards.FirstToPlay()
+        : InRoom ? NextItem() : null;
+
+    /// <summary>While an advert counts down to its close button, the ring waits for it.</summary>
+    public bool FocusWaits => _advertShowing() && _advertClose() is null;
 
     public void ToggleFullscreen() => _settings.SetOn(ShellSettings.Fullscreen, !_settings.IsOn(ShellSettings.Fullscreen));
 

@@ -197,8 +197,9 @@ public sealed class FocusNavigator
     }
 
     /// <summary>
-    /// An arrow: the nearest button whose centre lies that way (within about 50 degrees of it), favouring those in
-    /// line with the focused one; none that way leaves the ring where it is.
+    /// An arrow: the nearest button whose centre lies that way (within about 68 degrees of it, so that the first of a
+    /// row below is reached from a button above its left end), favouring those in line with the focused one; none
+    /// that way leaves the ring where it is.
     /// </summary>
     private void Toward(Vector2 direction)
     {
@@ -220,9 +221,9 @@ public sealed class FocusNavigator
             }
 
             var across = MathF.Abs((d.X * direction.Y) - (d.Y * direction.X));
-            if (across > along * 1.2f)
+            if (across > along * 2.5f)
             {
-                continue; // more across than that way: it lies in another direction
+                continue; // far more across than that way: it lies in another direction
             }
 
             var score = along + (2f * across);
@@ -285,6 +286,11 @@ public sealed class FocusNavigator
     private void Gather()
     {
         _targets.Clear();
+        if (_layer.FocusWaits)
+        {
+            return;
+        }
+
         if (!_layer.SpotsOnly)
         {
             Collect(_layer.Overlay);

@@ -58,6 +58,9 @@ public interface IShellContent
     {
     }
 
+    /// <summary>Whether the ring waits for now (shows on nothing), as while a countdown keeps the screen's only way out away.</summary>
+    bool FocusWaits => false;
+
     /// <summary>Where the ring starts when it comes to a screen, when the content prefers a place (null: the first in reading order).</summary>
     GameObject? PreferredFocus => null;
 }

@@ -154,6 +154,8 @@ public sealed class ShellLayer
 
     internal GameObject? PreferredFocus() => _content.PreferredFocus;
 
+    internal bool FocusWaits => _content.FocusWaits;
+
     /// <summary>The player pressed the fullscreen key.</summary>
     public void ToggleFullscreen() => _content.ToggleFullscreen();
 

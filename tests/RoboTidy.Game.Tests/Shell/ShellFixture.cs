@@ -67,7 +67,7 @@ internal sealed class ShellFixture
         }
 
         var adService = Ads;
-        Content = new GameShell(Settings, Captions, () => adService?.Screen.ShowingKind is not null);
+        Content = new GameShell(Settings, Captions, () => adService?.Screen.ShowingKind is not null, () => adService?.Screen.CloseControl);
         Layer = new ShellLayer(Game.World, Content) { Settings = Settings };
         Game.Start(scene);
         Session = new AutomationSession(Game, Layer);
