@@ -34,6 +34,7 @@ public sealed class GameShell : IShellContent
     private ShellLayer _layer = null!;
     private PauseScreen _pause = null!;
     private SettingsScreen _settingsScreen = null!;
+    private ControlsScreen _controls = null!;
     private ResetConfirmation _confirm = null!;
     private PauseCorner _corner = null!;
     private CaptionLine _caption = null!;
@@ -76,6 +77,12 @@ public sealed class GameShell : IShellContent
     /// <summary>The guidance drawn into the game's picture.</summary>
     public IDrawDecoration Decoration => _guide.Decoration;
 
+    /// <summary>The player's control bindings as the shell reads keys now.</summary>
+    internal ControlBindings Controls => _layer.Controls;
+
+    /// <summary>How the connected pad labels its buttons.</summary>
+    internal PadStyle PadStyle => _layer.PadStyle;
+
     /// <summary>The open screens' names, the topmost last (for tests).</summary>
     public IReadOnlyList<string> OpenScreens => _open.Select(s => s.name).ToList();
 
@@ -98,9 +105,13 @@ public sealed class GameShell : IShellContent
         _clickCarry = new ClickToMove(layer, _guide.Guide);
         _pause = PauseScreen.Build(this, canvas);
         _settingsScreen = SettingsScreen.Build(this, canvas, _settings);
+        _controls = ControlsScreen.Build(this, canvas, _settings);
         _confirm = ResetConfirmation.Build(this, canvas);
         layer.Game.App.SettingsRequested = () => OpenSettings();
     }
+
+    /// <summary>While a cell of the controls page waits, the next key or pad button is bound there instead of acting.</summary>
+    public bool Capture(KeyChord? key, PadButton? pad) => _open.Count > 0 && _open[^1] == _controls.gameObject && _controls.Take(key, pad);
 
     public bool TakeAction(ShellAction action)
     {
@@ -143,6 +154,7 @@ public sealed class GameShell : IShellContent
         }
 
         SaveWhenSettled();
+        _controls.Tick(pointerPressed: _layer.Overlay.Input.PointerHeld);
 
         // An advert's close button comes after its countdown: a ring showing goes to it at once.
         var close = _advertShowing() ? _advertClose() : null;
@@ -254,8 +266,15 @@ public sealed class GameShell : IShellContent
     internal void OpenSettings()
     {
         Click();
-        _settingsScreen.Refresh();
+        _settingsScreen.Refresh(_layer.Controls);
         Open(_settingsScreen.gameObject, _settingsScreen.First, _layer.Focus.Visible);
+    }
+
+    internal void OpenControls()
+    {
+        Click();
+        _controls.Opened();
+        Open(_controls.gameObject, _controls.First, _layer.Focus.Visible);
     }
 
     internal void AskReset()
@@ -399,7 +418,8 @@ public sealed class GameShell : IShellContent
             areas.Help = _settings.IsOn(ShellSettings.DropHelp);
         }
 
-        _settingsScreen.Refresh();
+        _settingsScreen.Refresh(_layer.Controls);
+        _controls.Refresh(_layer.Controls, _layer.PadStyle);
     }
 
     /// <summary>Writes the settings once they have stood still for a moment; a failed write waits for the next change.</summary>

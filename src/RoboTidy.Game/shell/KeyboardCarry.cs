@@ -28,6 +28,7 @@ internal sealed class KeyboardCarry
     private Vector2 _travelFrom;
     private Vector2 _travelTo;
     private int _travelled;
+    private bool _pressSent;
 
     public KeyboardCarry(ShellLayer layer, Guide guide)
     {
@@ -132,6 +133,12 @@ internal sealed class KeyboardCarry
     /// <summary>Once a step before the game's frame: the pick-up is checked, the travel goes on, a drop ends it.</summary>
     public void BeforeStep()
     {
+        if (_pressSent)
+        {
+            _pressSent = false; // the game takes the pick-up's press in this step: look at it in the next
+            return;
+        }
+
         switch (_state)
         {
             case State.PickingUp when !ReferenceEquals(Game.Dragged, _item):
@@ -170,6 +177,7 @@ internal sealed class KeyboardCarry
         var p = item.transform.position;
         _offset = new Vector2(p.X, p.Y) - centre;
         _state = State.PickingUp;
+        _pressSent = true;
         Send(InputEventKind.PointerDown, _pickedAt);
     }
 
@@ -213,15 +221,16 @@ internal sealed class KeyboardCarry
     private void End()
     {
         _state = State.Idle;
+        _pressSent = false;
         _places.Clear();
 
-        // The game's pointer goes back where the real one is.
+        // The game's pointer goes back where the real one is; the ring stays as it is (gone when the pointer ended it).
         if (_layer.Pointer is { } real)
         {
             Send(InputEventKind.PointerMove, real);
         }
 
-        _layer.Focus.Restart(show: true);
+        _layer.Focus.Restart(_layer.Focus.Visible);
     }
 
     private void Send(InputEventKind kind, Vector2 at) => Game.Input.Enqueue(new InputEvent(kind, at));

@@ -70,7 +70,8 @@ public sealed class SettingsTests
         var f = OnSettingsScreen();
         var slider = f.Layer.Overlay.AllObjects().Single(o => o.name == "MusicSlider");
         var cam = f.Layer.Overlay.MainCamera!;
-        Vector2 Along(float t) => cam.WorldToScreenPoint(Vector2.Transform(new Vector2((t - 0.5f) * 300f, 0f), slider.transform.LocalToWorld));
+        var width = slider.GetComponent<Slider>()!.width;
+        Vector2 Along(float t) => cam.WorldToScreenPoint(Vector2.Transform(new Vector2((t - 0.5f) * width, 0f), slider.transform.LocalToWorld));
 
         // A drag on the music slider from three quarters to a quarter.
         f.Layer.Input.Enqueue(new InputEvent(InputEventKind.PointerDown, Along(0.75f)));
@@ -90,6 +91,7 @@ public sealed class SettingsTests
         {
             ("MuteToggle", ShellSettings.Mute), ("FullscreenToggle", ShellSettings.Fullscreen),
             ("MotionToggle", ShellSettings.ReduceMotion), ("CaptionsToggle", ShellSettings.Captions),
+            ("DropHelpToggle", ShellSettings.DropHelp), ("ClickToMoveToggle", ShellSettings.ClickToMove),
         })
         {
             f.Click(toggle);
