@@ -19,9 +19,6 @@ namespace RoboTidy.Game;
 /// </summary>
 public sealed class GameShell : IShellContent
 {
-    /// <summary>Frames a change waits before the settings file is written, so a slider being dragged writes once.</summary>
-    private const int SaveAfterFrames = 30;
-
     /// <summary>The selection screen's back button, which Escape presses there.</summary>
     public const string BackButton = "BackButton";
 
@@ -44,9 +41,7 @@ public sealed class GameShell : IShellContent
     private AudioSource _click = null!;
     private long _appliedVersion = -1;
     private IAudioDevice? _appliedTo;
-    private long _seenVersion;
-    private long _attemptedVersion = -1;
-    private int _framesSinceChange;
+    private readonly SettingsSaver _saver;
 
     /// <param name="settings">The player's settings (a table of <see cref="ShellSettings.All"/>).</param>
     /// <param name="captions">The words of the spoken clips by clip name (the sound manifest's captions).</param>
@@ -58,7 +53,7 @@ public sealed class GameShell : IShellContent
         _captions = captions ?? new Dictionary<string, string>();
         _advertShowing = advertShowing ?? (static () => false);
         _advertClose = advertClose ?? (static () => null);
-        _seenVersion = settings.Version;
+        _saver = new SettingsSaver(settings);
     }
 
     /// <summary>Puts a shell round a game and returns its layer, which the program steps instead of the game.</summary>
@@ -153,7 +148,7 @@ public sealed class GameShell : IShellContent
             Apply();
         }
 
-        SaveWhenSettled();
+        _saver.Tick();
         _controls.Tick(pointerPressed: _layer.Overlay.Input.PointerHeld);
 
         // An advert's close button comes after its countdown: a ring showing goes to it at once.
@@ -197,7 +192,7 @@ public sealed class GameShell : IShellContent
     public GameObject? PreferredFocus => _advertShowing() ? _advertClose()
         : Game.SceneName == SceneNames.MainMenu ? Game.NameIndex.First(MainMenu.PromotionClose) ?? Game.NameIndex.First(MainMenu.PlayButton)
         : Game.SceneName == SceneNames.Selection ? _guide.Cards.FirstToPlay()
-        : InRoom ? NextItem() : null;
+        : InRoom ? _carry.NextItem() : null;
 
     /// <summary>While an advert counts down to its close button, the ring waits for it.</summary>
     public bool FocusWaits => _advertShowing() && _advertClose() is null;
@@ -210,36 +205,6 @@ public sealed class GameShell : IShellContent
         {
             _guide.FastForwardKey(false);
         }
-    }
-
-    /// <summary>In a sorting stage, where the ring comes back to: the item nearest to where the last one was picked up.</summary>
-    private GameObject? NextItem()
-    {
-        var items = _guide.Guide.Draggable;
-        if (items.Count == 0 || _carry.Active)
-        {
-            return null;
-        }
-
-        if (_carry.PickedFrom is not { } from)
-        {
-            return items[0];
-        }
-
-        GameObject? best = null;
-        var bestDistance = float.MaxValue;
-        foreach (var item in items)
-        {
-            var p = item.transform.position;
-            var d = System.Numerics.Vector2.Distance(new System.Numerics.Vector2(p.X, p.Y), from);
-            if (d < bestDistance)
-            {
-                best = item;
-                bestDistance = d;
-            }
-        }
-
-        return best;
     }
 
     /// <summary>Holds the room and shows the pause screen.</summary>
@@ -420,25 +385,5 @@ public sealed class GameShell : IShellContent
 
         _settingsScreen.Refresh(_layer.Controls);
         _controls.Refresh(_layer.Controls, _layer.PadStyle);
-    }
-
-    /// <summary>Writes the settings once they have stood still for a moment; a failed write waits for the next change.</summary>
-    private void SaveWhenSettled()
-    {
-        if (!_settings.HasUnsavedChanges || _settings.Version == _attemptedVersion)
-        {
-            return;
-        }
-
-        if (_settings.Version != _seenVersion)
-        {
-            _seenVersion = _settings.Version;
-            _framesSinceChange = 0;
-        }
-        else if (++_framesSinceChange >= SaveAfterFrames)
-        {
-            _attemptedVersion = _settings.Version;
-            _settings.Save();
-        }
     }
 }

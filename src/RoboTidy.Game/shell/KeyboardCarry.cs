@@ -84,6 +84,36 @@ internal sealed class KeyboardCarry
         }
     }
 
+    /// <summary>In a sorting stage, where the ring comes back to: the item nearest to where the last one was picked up.</summary>
+    public GameObject? NextItem()
+    {
+        var items = _guide.Draggable;
+        if (items.Count == 0 || Active)
+        {
+            return null;
+        }
+
+        if (PickedFrom is not { } from)
+        {
+            return items[0];
+        }
+
+        GameObject? best = null;
+        var bestDistance = float.MaxValue;
+        foreach (var item in items)
+        {
+            var p = item.transform.position;
+            var d = System.Numerics.Vector2.Distance(new System.Numerics.Vector2(p.X, p.Y), from);
+            if (d < bestDistance)
+            {
+                best = item;
+                bestDistance = d;
+            }
+        }
+
+        return best;
+    }
+
     /// <summary>A spot was pressed: an item to pick up, or a place for the item in hand.</summary>
     public void Press(GameObject spot)
     {
