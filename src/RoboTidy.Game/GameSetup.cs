@@ -6,8 +6,11 @@ namespace RoboTidy.Game;
 /// <summary>The game's content, read and checked whole before anything runs: its scenes and its room table.</summary>
 public sealed record GameContent(ContentFolder Folder, ContentScenes Scenes, RoomTable Rooms)
 {
-    /// <summary>What the world carries for the game's components: the room table.</summary>
-    public IReadOnlyList<object> Services => [Rooms];
+    /// <summary>
+    /// What a world carries for the game's components: the room table, and drop areas of its own (they follow the item
+    /// being carried), made afresh each time this is read.
+    /// </summary>
+    public IReadOnlyList<object> Services => [Rooms, new DropAreas()];
 }
 
 /// <summary>What the program needs to know of the game: its component types, its content and its state for automation.</summary>

@@ -34,6 +34,31 @@ public sealed class GamepadAndWindowPlaceTests
     public void The_hints_name_the_face_buttons_as_the_bottom_one_is_labelled(SDL_GamepadButtonLabel bottom, PadStyle expected) =>
         Assert.Equal(expected, SdlGamepads.StyleOf(bottom));
 
+    [Fact]
+    public void A_pad_button_goes_down_and_up_once_each_and_not_down_without_the_focus()
+    {
+        var pad = new HeldPadButtons();
+        Assert.True(pad.Hear(PadButton.A, down: true, focused: true, out var down));
+        Assert.Equal((InputEventKind.PadDown, PadButton.A), (down.Kind, down.Pad));
+        Assert.False(pad.Hear(PadButton.A, down: true, focused: true, out _)); // no second down
+        Assert.True(pad.Hear(PadButton.A, down: false, focused: true, out var up));
+        Assert.Equal((InputEventKind.PadUp, PadButton.A), (up.Kind, up.Pad));
+        Assert.False(pad.Hear(PadButton.B, down: true, focused: false, out _));
+    }
+
+    [Fact]
+    public void A_pad_that_goes_away_or_a_window_that_loses_the_focus_lets_go_of_every_button()
+    {
+        var pad = new HeldPadButtons();
+        pad.Hear(PadButton.A, down: true, focused: true, out _);
+        pad.Hear(PadButton.Left, down: true, focused: true, out _);
+        var into = new InputEvent[16];
+        var n = pad.LetGoOfAll(into);
+        Assert.Equal([(InputEventKind.PadUp, PadButton.A), (InputEventKind.PadUp, PadButton.Left)], into[..n].Select(e => (e.Kind, e.Pad)));
+        Assert.Equal(0, pad.LetGoOfAll(into));
+        Assert.False(pad.Hear(PadButton.A, down: false, focused: true, out _)); // its real release changes nothing
+    }
+
     private static readonly ScreenRect Left = new(0, 0, 1920, 1080);
     private static readonly ScreenRect Right = new(1920, 0, 1280, 1024);
 

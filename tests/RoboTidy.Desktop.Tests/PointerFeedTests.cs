@@ -31,11 +31,20 @@ public sealed class PointerFeedTests
         /// <summary>The button as the system has it, whatever was heard.</summary>
         public bool Down { get; set; }
 
-        /// <summary>The keys that went down and up since the last poll, in order.</summary>
-        public List<KeyChange> Keys { get; } = new();
+        /// <summary>The keys' and pad buttons' changes to report at the next poll.</summary>
+        public List<InputEvent> Keys { get; } = new();
 
-        /// <summary>The pad's button changes since the last poll, in order.</summary>
-        public List<PadChange> Pads { get; } = new();
+        public int TakeKeyChanges(Span<InputEvent> into)
+        {
+            var n = Math.Min(Keys.Count, into.Length);
+            for (var i = 0; i < n; i++)
+            {
+                into[i] = Keys[i];
+            }
+
+            Keys.Clear();
+            return n;
+        }
 
         public int TakeButtonChanges(Span<ButtonChange> into)
         {
@@ -49,29 +58,6 @@ public sealed class PointerFeedTests
         }
 
         public bool ButtonDownNow() => Down;
-
-        public int TakeKeyChanges(Span<KeyChange> into) => Take(Keys, into);
-
-        public int TakePadChanges(Span<PadChange> into) => Take(Pads, into);
-
-        private static int Take<T>(List<T> list, Span<T> into)
-        {
-            var n = Math.Min(list.Count, into.Length);
-            for (var i = 0; i < n; i++)
-            {
-                into[i] = list[i];
-            }
-
-            list.RemoveRange(0, n);
-            return n;
-        }
-
-        /// <summary>A key pressed and released.</summary>
-        public void Tap(Key key)
-        {
-            Keys.Add(new KeyChange(key, true));
-            Keys.Add(new KeyChange(key, false));
-        }
     }
 
     private sealed class PressLog : Component
@@ -234,128 +220,6 @@ public sealed class PointerFeedTests
         Assert.Equal(new Vector2(150f, 100f), loop.World.Input.mousePosition);
     }
 
-    [Fact]
-    public void An_escape_tap_between_two_loops_is_held_for_one_step()
-    {
-        var loop = new Loop();
-        var held = new List<bool>();
-        loop.Run(steps: 0, before: w => w.Tap(Key.Escape));
-        for (var i = 0; i < 3; i++)
-        {
-            loop.Run();
-            held.Add(loop.World.Input.GetKey(Key.Escape));
-        }
-
-        Assert.Equal([true, false, false], held);
-    }
-
-    [Fact]
-    public void A_key_is_held_from_its_press_to_its_release_and_goes_up_when_the_window_loses_the_focus()
-    {
-        var loop = new Loop();
-        var held = new List<bool>();
-        var script = new Action<ScriptedWindow>[]
-        {
-            w => w.Keys.Add(new KeyChange(Key.F, true)),
-            _ => { },
-            w => w.Keys.Add(new KeyChange(Key.F, false)),
-            w => w.Keys.Add(new KeyChange(Key.F, true)),
-            w => w.Focused = false, // its release never reaches the window
-            w => w.Focused = true,
-            w => w.Keys.Add(new KeyChange(Key.F, false)), // a release heard late changes nothing
-        };
-        foreach (var step in script)
-        {
-            loop.Run(before: step);
-            held.Add(loop.World.Input.GetKey(Key.F));
-        }
-
-        Assert.Equal([true, true, false, true, false, false, false], held);
-    }
-
-    /// <summary>The events a feed makes, written as "KeyDown Tab" or "PadUp A", one list a loop.</summary>
-    private sealed class EventLog : IInputQueue
-    {
-        public List<string> Seen { get; } = new();
-
-        public void Enqueue(InputEvent e)
-        {
-            if (e.Kind is InputEventKind.KeyDown or InputEventKind.KeyUp)
-            {
-                Seen.Add($"{e.Kind} {e.Key}");
-            }
-            else if (e.Kind is InputEventKind.PadDown or InputEventKind.PadUp)
-            {
-                Seen.Add($"{e.Kind} {e.Pad}");
-            }
-        }
-    }
-
-    public static TheoryData<string, string[]> KeyScripts() => new()
-    {
-        // Each loop's events, loops apart by " | "; every loop runs one step.
-        { "a tap waits one step for its release, and the next tap for that", ["KeyDown Tab", "KeyUp Tab KeyDown M", "KeyUp M"] },
-        { "shift held over a tap, all between two loops", ["KeyDown Shift KeyDown Tab", "KeyUp Tab KeyUp Shift"] },
-        { "F11 is the fullscreen key and a key as well", ["KeyDown F11 toggle", "KeyUp F11"] },
-        { "Alt+Enter toggles fullscreen and is not an Enter", ["KeyDown Alt toggle", "KeyUp Alt"] },
-        { "the pad's buttons go in as themselves and work the menus", ["PadDown A KeyDown Enter", "PadUp A KeyUp Enter PadDown B KeyDown Escape", "PadUp B KeyUp Escape"] },
-        { "a pad button the menus do not use", ["PadDown Start", "PadUp Start"] },
-        { "losing the focus lets go of every key and button still down", ["KeyDown Control PadDown Left KeyDown Left", "KeyUp Control PadUp Left KeyUp Left"] },
-    };
-
-    [Theory]
-    [MemberData(nameof(KeyScripts))]
-    public void Keys_and_pad_buttons_arrive_in_order_each_down_for_a_step(string script, string[] expected)
-    {
-        var window = new ScriptedWindow();
-        var feed = new PointerFeed(window);
-        var seen = new List<string>();
-        void Loop(Action<ScriptedWindow>? before = null)
-        {
-            before?.Invoke(window);
-            var log = new EventLog();
-            feed.Poll(log);
-            feed.Stepped();
-            seen.Add(string.Join(" ", log.Seen) + (feed.TakeFullscreenToggle() ? " toggle" : ""));
-        }
-
-        switch (script)
-        {
-            case "a tap waits one step for its release, and the next tap for that":
-                Loop(w => { w.Tap(Key.Tab); w.Tap(Key.M); });
-                Loop();
-                Loop();
-                break;
-            case "shift held over a tap, all between two loops":
-                Loop(w => w.Keys.AddRange([new(Key.Shift, true), new(Key.Tab, true), new(Key.Tab, false), new(Key.Shift, false)]));
-                Loop();
-                break;
-            case "F11 is the fullscreen key and a key as well":
-                Loop(w => w.Tap(Key.F11));
-                Loop();
-                break;
-            case "Alt+Enter toggles fullscreen and is not an Enter":
-                Loop(w => w.Keys.AddRange([new(Key.Alt, true), new(Key.Enter, true), new(Key.Enter, false), new(Key.Alt, false)]));
-                Loop();
-                break;
-            case "the pad's buttons go in as themselves and work the menus":
-                Loop(w => w.Pads.AddRange([new(PadButton.A, true), new(PadButton.A, false), new(PadButton.B, true), new(PadButton.B, false)]));
-                Loop();
-                Loop();
-                break;
-            case "a pad button the menus do not use":
-                Loop(w => w.Pads.AddRange([new(PadButton.Start, true), new(PadButton.Start, false)]));
-                Loop();
-                break;
-            case "losing the focus lets go of every key and button still down":
-                Loop(w => { w.Keys.Add(new(Key.Control, true)); w.Pads.Add(new(PadButton.Left, true)); });
-                Loop(w => w.Focused = false);
-                break;
-        }
-
-        Assert.Equal(expected, seen.Select(s => s.Trim()));
-    }
-
     /// <summary>A shell with nothing of its own to show: the game's buttons and the focus ring.</summary>
     private sealed class BareShell : IShellContent
     {
@@ -365,7 +229,7 @@ public sealed class PointerFeedTests
         {
         }
 
-        public bool TakeKey(Key key) => false;
+        public bool TakeAction(ShellAction action) => false;
 
         public void BeforeStep()
         {
@@ -376,8 +240,12 @@ public sealed class PointerFeedTests
         }
     }
 
+    private static InputEvent KeyDown(Key k) => new(InputEventKind.KeyDown, default, k);
+
+    private static InputEvent KeyUp(Key k) => new(InputEventKind.KeyUp, default, k);
+
     [Fact]
-    public void The_menus_keys_move_the_ring_once_each_and_shift_counts_for_the_tab_pressed_with_it()
+    public void Keys_reach_the_shell_in_order_so_a_quick_shift_tab_goes_back_and_an_escape_tap_is_held_for_one_step()
     {
         var world = new World(new WorldOptions { CanvasSize = new Vector2(1350f, 900f) });
         world.CreateObject("camera").AddComponent<Camera>();
@@ -394,7 +262,7 @@ public sealed class PointerFeedTests
         var shell = new ShellLayer(world, new BareShell());
         var window = new ScriptedWindow();
         var feed = new PointerFeed(window);
-        string? Loop(params KeyChange[] keys)
+        string? Loop(params InputEvent[] keys)
         {
             window.Keys.AddRange(keys);
             feed.Poll(shell.Input);
@@ -403,13 +271,17 @@ public sealed class PointerFeedTests
             return shell.Focus.Focused?.name;
         }
 
-        KeyChange Down(Key k) => new(k, true);
-        KeyChange Up(Key k) => new(k, false);
-        Assert.Equal("A", Loop(Down(Key.Tab), Up(Key.Tab))); // the first press shows the ring
-        Assert.Equal("B", Loop(Down(Key.Tab), Up(Key.Tab), Down(Key.Tab), Up(Key.Tab))); // two taps between loops: one a step
-        Assert.Equal("C", Loop());
-        Assert.Equal("B", Loop(Down(Key.Shift), Down(Key.Tab), Up(Key.Tab)));
-        Assert.Equal("A", Loop(Down(Key.Tab), Up(Key.Tab), Up(Key.Shift))); // Tab went down, then Shift up, since the last loop
-        Assert.Equal("B", Loop(Down(Key.Tab), Up(Key.Tab)));
+        Assert.Equal("A", Loop(KeyDown(Key.Tab), KeyUp(Key.Tab))); // the first press shows the ring
+        Assert.Equal("C", Loop(KeyDown(Key.Tab), KeyUp(Key.Tab), KeyDown(Key.Tab), KeyUp(Key.Tab))); // two taps between polls: two moves
+        Assert.Equal("B", Loop(KeyDown(Key.Shift), KeyDown(Key.Tab), KeyUp(Key.Tab)));
+        Assert.Equal("A", Loop(KeyDown(Key.Tab), KeyUp(Key.Shift), KeyUp(Key.Tab))); // Shift went up after the Tab went down
+        Assert.Equal("B", Loop(KeyDown(Key.Tab), KeyUp(Key.Tab)));
+
+        var held = new List<bool>();
+        Loop(KeyDown(Key.Escape), KeyUp(Key.Escape));
+        held.Add(world.Input.GetKey(Key.Escape));
+        Loop();
+        held.Add(world.Input.GetKey(Key.Escape));
+        Assert.Equal([true, false], held);
     }
 }

@@ -114,9 +114,9 @@ internal static class PointerInWindow
 
     public static void ReleaseOutside(WindowDriver.Session session)
     {
-        // In the bathroom, a piece of junk is picked up, carried out of the window and let go there; then the pointer
-        // comes back to the middle of the window with no button down. The drag must have ended where the button came
-        // up: the junk glides back to its place instead of following the pointer.
+        // In the bathroom, a piece of junk is picked up, carried out of the window over its top edge (away from the
+        // bins) and let go there; then the pointer comes back to the middle of the window with no button down. The drag
+        // must have ended where the button came up: the junk glides back to its place instead of following the pointer.
         const string actions = """
             read x y < <(sed -n 's/^where junk_tissue: //p' "$log" | head -n 1)
             eval "$(xdotool getwindowgeometry --shell "$window")"
@@ -124,7 +124,7 @@ internal static class PointerInWindow
             sleep 0.3
             xdotool mousemove --window "$window" $((x + 40)) $((y - 30))
             sleep 0.3
-            xdotool mousemove --window "$window" $((WIDTH + 150)) $((HEIGHT + 120))
+            xdotool mousemove --window "$window" $((x + 60)) -120
             sleep 0.3
             xdotool mouseup 1
             sleep 0.3

@@ -81,7 +81,7 @@ public static class DesktopHost
             batch = new QuadBatch(window.Gl, window.Textures);
             textures.Gpu = window.Textures;
             text.Batch = batch;
-            input = new SdlInput(window);
+            input = new SdlInput();
             window.SetMinimumSize(MinWidth, MinHeight);
             var resized = PlaceWindow(window, memory?.Saved);
             if (options.Fullscreen)
@@ -204,11 +204,7 @@ public static class DesktopHost
             input.Poll();
             world.ScreenSize = window.Size;
             shell.PadStyle = input.PadStyle;
-            feed.Poll(shell.Input);
-            if (feed.TakeFullscreenToggle())
-            {
-                shell.ToggleFullscreen(); // F11 or Alt+Enter: the setting changes, and the shell applies it to the window
-            }
+            feed.Poll(shell.Input); // F11 and Alt+Enter are keys the shell reads as the fullscreen action
 
             // Events queued above are all taken by the first of these steps; a hurried robot gets more steps a frame.
             var steps = FrameSteps.Run(shell, pacer.StepsAt(clock.Elapsed.TotalSeconds), stepsLeft);

@@ -7,30 +7,30 @@ namespace RoboTidy.Desktop.Window;
 
 /// <summary>
 /// Reads SDL's event queue once a loop: every press and release of the left button with the place it happened,
-/// every key as it went down and up (repeats left out), the first gamepad's buttons with its plugging in and out,
-/// the window's focus and its close button. SDL hands over every event in order on every platform, so a tap shorter
-/// than a frame and a release outside the window (SDL keeps the pointer while a button is held) arrive like any other.
+/// every key and the first gamepad's buttons as they went down and up, in order (<see cref="HeldKeys"/>; a pad
+/// plugged in or out while the game runs), the window's focus and its close button. SDL hands over every event in
+/// order on every platform, so a tap shorter than a frame and a release outside the window (SDL keeps the pointer
+/// while a button is held) arrive like any other. When the window loses the focus every key and pad button still
+/// down goes up.
 /// </summary>
 internal sealed unsafe class SdlInput : IWindowInput, IDisposable
 {
     private const int Capacity = 64;
 
-    private readonly SdlWindow _window;
     private readonly SdlGamepads _pads = new();
     private readonly ButtonChange[] _buttons = new ButtonChange[Capacity];
-    private readonly KeyChange[] _keys = new KeyChange[Capacity];
-    private readonly PadChange[] _padChanges = new PadChange[Capacity];
-    private readonly bool[] _padDown = new bool[Enum.GetValues<PadButton>().Length];
+    private readonly InputEvent[] _keys = new InputEvent[Capacity];
+    private readonly HeldKeys _heldKeys = new();
+    private readonly HeldPadButtons _heldPad = new();
     private int _buttonCount;
     private int _keyCount;
-    private int _padCount;
     private Vector2 _pointer;
     private bool _focused = true;
     private bool _leftDown;
 
-    public SdlInput(SdlWindow window)
+    /// <summary>Starts reading the window's input, with the gamepads where they can be had.</summary>
+    public SdlInput()
     {
-        _window = window;
         if (SdlVideo.StartGamepads())
         {
             _pads.OpenFirst();
@@ -73,6 +73,8 @@ internal sealed unsafe class SdlInput : IWindowInput, IDisposable
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST:
                 _focused = false;
+                _keyCount += _heldKeys.LetGoOfAll(_keys.AsSpan(_keyCount));
+                _keyCount += _heldPad.LetGoOfAll(_keys.AsSpan(_keyCount));
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_MOUSE_ENTER:
                 PointerInside = true;
@@ -88,10 +90,10 @@ internal sealed unsafe class SdlInput : IWindowInput, IDisposable
                 _leftDown = e.button.down;
                 Add(_buttons, ref _buttonCount, new ButtonChange(e.button.down, _pointer));
                 break;
-            case SDL_EventType.SDL_EVENT_KEY_DOWN or SDL_EventType.SDL_EVENT_KEY_UP when !e.key.repeat:
-                if (SdlKeys.Of(e.key.key) is { } key)
+            case SDL_EventType.SDL_EVENT_KEY_DOWN or SDL_EventType.SDL_EVENT_KEY_UP:
+                if (_heldKeys.Hear(e.key.key, e.key.down, e.key.repeat, out var change))
                 {
-                    Add(_keys, ref _keyCount, new KeyChange(key, e.key.down));
+                    Add(_keys, ref _keyCount, change);
                 }
 
                 break;
@@ -101,31 +103,17 @@ internal sealed unsafe class SdlInput : IWindowInput, IDisposable
             case SDL_EventType.SDL_EVENT_GAMEPAD_REMOVED:
                 if (_pads.Removed(e.gdevice.which))
                 {
-                    ReleasePad();
+                    _keyCount += _heldPad.LetGoOfAll(_keys.AsSpan(_keyCount));
                 }
 
                 break;
             case SDL_EventType.SDL_EVENT_GAMEPAD_BUTTON_DOWN or SDL_EventType.SDL_EVENT_GAMEPAD_BUTTON_UP when _pads.IsOpen(e.gbutton.which):
-                if (SdlGamepads.Button((SDL_GamepadButton)e.gbutton.button) is { } pad && _padDown[(int)pad] != e.gbutton.down)
+                if (SdlGamepads.Button((SDL_GamepadButton)e.gbutton.button) is { } pad && _heldPad.Hear(pad, e.gbutton.down, _focused, out var press))
                 {
-                    _padDown[(int)pad] = e.gbutton.down;
-                    Add(_padChanges, ref _padCount, new PadChange(pad, e.gbutton.down));
+                    Add(_keys, ref _keyCount, press);
                 }
 
                 break;
-        }
-    }
-
-    /// <summary>Every button of a pad that went away goes up.</summary>
-    private void ReleasePad()
-    {
-        for (var i = 0; i < _padDown.Length; i++)
-        {
-            if (_padDown[i])
-            {
-                _padDown[i] = false;
-                Add(_padChanges, ref _padCount, new PadChange((PadButton)i, false));
-            }
         }
     }
 
@@ -139,9 +127,7 @@ internal sealed unsafe class SdlInput : IWindowInput, IDisposable
 
     public int TakeButtonChanges(Span<ButtonChange> into) => Take(_buttons, ref _buttonCount, into);
 
-    public int TakeKeyChanges(Span<KeyChange> into) => Take(_keys, ref _keyCount, into);
-
-    public int TakePadChanges(Span<PadChange> into) => Take(_padChanges, ref _padCount, into);
+    public int TakeKeyChanges(Span<InputEvent> into) => Take(_keys, ref _keyCount, into);
 
     private static int Take<T>(T[] list, ref int count, Span<T> into)
     {

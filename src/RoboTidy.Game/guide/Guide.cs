@@ -444,8 +444,12 @@ public sealed class Guide
         return best;
     }
 
+    /// <summary>A drop rule's area as the carried item meets it now: what lights up is what takes the item.</summary>
+    public DropArea AreaOf(DropRule rule) =>
+        DropAreas.Of(_game)?.AreaOf(_game, rule) ?? new DropArea(rule.MinX, rule.MaxX, rule.MinY, rule.MaxY);
+
     /// <summary>The middle of a drop rule's area (world).</summary>
-    internal static Vector2 AreaCentre(DropRule rule) => new((rule.MinX + rule.MaxX) / 2f, (rule.MinY + rule.MaxY) / 2f);
+    internal Vector2 AreaCentre(DropRule rule) => AreaOf(rule).Centre;
 
     private DropRule? AreaOf(GameObject item)
     {

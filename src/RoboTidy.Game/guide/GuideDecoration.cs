@@ -1,4 +1,3 @@
-using System.Numerics;
 using RoboTidy.Platform.Rendering;
 using RoboTidy.Platform.Scene;
 
@@ -45,12 +44,13 @@ public sealed class GuideDecoration(Guide guide, RoomCards cards) : IDrawDecorat
         for (var i = 0; i < areas.Count; i++)
         {
             var r = areas[i];
+            var area = guide.AreaOf(r);
             list.AddDecoration(new DrawItem
             {
                 Kind = DrawKind.Sprite,
                 Sprite = r.Round ? DropGlowRound : DropGlow,
-                Center = Guide.AreaCentre(r),
-                Size = new Vector2(r.MaxX - r.MinX, r.MaxY - r.MinY),
+                Center = area.Centre,
+                Size = area.Size,
                 Color = Color.White.WithAlpha(strength),
                 Fill = 1f,
             });

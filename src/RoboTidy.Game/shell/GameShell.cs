@@ -19,44 +19,46 @@ namespace RoboTidy.Game;
 /// </summary>
 public sealed class GameShell : IShellContent
 {
-    /// <summary>Frames a change waits before the settings file is written, so a slider being dragged writes once.</summary>
-    private const int SaveAfterFrames = 30;
-
     /// <summary>The selection screen's back button, which Escape presses there.</summary>
     public const string BackButton = "BackButton";
 
     private readonly UserSettings _settings;
     private readonly IReadOnlyDictionary<string, string> _captions;
     private readonly Func<bool> _advertShowing;
+    private readonly Func<GameObject?> _advertClose;
+    private GameObject? _closeSeen;
     private readonly List<GameObject> _open = new();
     private ShellLayer _layer = null!;
     private PauseScreen _pause = null!;
     private SettingsScreen _settingsScreen = null!;
+    private ControlsScreen _controls = null!;
     private ResetConfirmation _confirm = null!;
     private PauseCorner _corner = null!;
     private CaptionLine _caption = null!;
     private GuideOverlay _guide = null!;
+    private KeyboardCarry _carry = null!;
+    private ClickToMove _clickCarry = null!;
     private AudioSource _click = null!;
     private long _appliedVersion = -1;
     private IAudioDevice? _appliedTo;
-    private long _seenVersion;
-    private long _attemptedVersion = -1;
-    private int _framesSinceChange;
+    private readonly SettingsSaver _saver;
 
     /// <param name="settings">The player's settings (a table of <see cref="ShellSettings.All"/>).</param>
     /// <param name="captions">The words of the spoken clips by clip name (the sound manifest's captions).</param>
     /// <param name="advertShowing">Whether a full-window advert covers the game now (it keeps Escape then).</param>
-    public GameShell(UserSettings settings, IReadOnlyDictionary<string, string>? captions = null, Func<bool>? advertShowing = null)
+    /// <param name="advertClose">The close button of the advert on screen once it can be pressed, or null.</param>
+    public GameShell(UserSettings settings, IReadOnlyDictionary<string, string>? captions = null, Func<bool>? advertShowing = null, Func<GameObject?>? advertClose = null)
     {
         _settings = settings;
         _captions = captions ?? new Dictionary<string, string>();
         _advertShowing = advertShowing ?? (static () => false);
-        _seenVersion = settings.Version;
+        _advertClose = advertClose ?? (static () => null);
+        _saver = new SettingsSaver(settings);
     }
 
     /// <summary>Puts a shell round a game and returns its layer, which the program steps instead of the game.</summary>
-    public static ShellLayer Attach(World game, UserSettings settings, IReadOnlyDictionary<string, string>? captions = null, Func<bool>? advertShowing = null) =>
-        new(game, new GameShell(settings, captions, advertShowing)) { Settings = settings };
+    public static ShellLayer Attach(World game, UserSettings settings, IReadOnlyDictionary<string, string>? captions = null, Func<bool>? advertShowing = null, Func<GameObject?>? advertClose = null) =>
+        new(game, new GameShell(settings, captions, advertShowing, advertClose)) { Settings = settings };
 
     /// <summary>Whether the pause screen (or a screen opened from it) holds the room.</summary>
     public bool HoldsGame { get; private set; }
@@ -69,6 +71,12 @@ public sealed class GameShell : IShellContent
 
     /// <summary>The guidance drawn into the game's picture.</summary>
     public IDrawDecoration Decoration => _guide.Decoration;
+
+    /// <summary>The player's control bindings as the shell reads keys now.</summary>
+    internal ControlBindings Controls => _layer.Controls;
+
+    /// <summary>How the connected pad labels its buttons.</summary>
+    internal PadStyle PadStyle => _layer.PadStyle;
 
     /// <summary>The open screens' names, the topmost last (for tests).</summary>
     public IReadOnlyList<string> OpenScreens => _open.Select(s => s.name).ToList();
@@ -88,31 +96,45 @@ public sealed class GameShell : IShellContent
         _corner = PauseCorner.Build(this, canvas);
         _caption = CaptionLine.Build(canvas, _captions);
         _guide = GuideOverlay.Build(layer, _settings, _advertShowing);
+        _carry = new KeyboardCarry(layer, _guide.Guide);
+        _clickCarry = new ClickToMove(layer, _guide.Guide);
         _pause = PauseScreen.Build(this, canvas);
         _settingsScreen = SettingsScreen.Build(this, canvas, _settings);
+        _controls = ControlsScreen.Build(this, canvas, _settings);
         _confirm = ResetConfirmation.Build(this, canvas);
         layer.Game.App.SettingsRequested = () => OpenSettings();
     }
 
-    public bool TakeKey(Key key)
+    /// <summary>While a cell of the controls page waits, the next key or pad button is bound there instead of acting.</summary>
+    public bool Capture(KeyChord? key, PadButton? pad) => _open.Count > 0 && _open[^1] == _controls.gameObject && _controls.Take(key, pad);
+
+    public bool TakeAction(ShellAction action)
     {
-        switch (key)
+        switch (action)
         {
-            case Key.M:
+            case ShellAction.Back when _open.Count == 0 && (_carry.PutBack() || _clickCarry.PutBack()):
+                return true;
+            case ShellAction.Mute:
                 _settings.SetOn(ShellSettings.Mute, !_settings.IsOn(ShellSettings.Mute));
                 return true;
-            case Key.F:
-                _guide.FastForwardKey(true); // hurries the robot while it is held; the game never reads F
+            case ShellAction.FastForward:
+                _guide.FastForwardKey(true); // hurries the robot while it is held; the game never reads it
                 return true;
-            case Key.Escape when _open.Count > 0:
+            case ShellAction.Fullscreen:
+                ToggleFullscreen();
+                return true;
+            case ShellAction.Back when _open.Count > 0:
                 CloseTop();
                 return true;
-            case Key.Escape when _advertShowing():
-                return false; // the advert's close key
-            case Key.Escape when InRoom:
+            case ShellAction.Pause when HoldsGame:
+                Resume();
+                return true;
+            case ShellAction.Back or ShellAction.Pause when _advertShowing():
+                return false; // the advert's close key is the back key; the pause key waits for the room
+            case ShellAction.Back or ShellAction.Pause when InRoom:
                 Pause(fromKeyboard: true);
                 return true;
-            case Key.Escape when Game.SceneName == SceneNames.Selection:
+            case ShellAction.Back when Game.SceneName == SceneNames.Selection:
                 return Game.NameIndex.First(BackButton)?.GetComponent<Button>() is { } back && _layer.Press(back);
             default:
                 return false;
@@ -126,17 +148,60 @@ public sealed class GameShell : IShellContent
             Apply();
         }
 
-        SaveWhenSettled();
+        _saver.Tick();
+        _controls.Tick(pointerPressed: _layer.Overlay.Input.PointerHeld);
+
+        // An advert's close button comes after its countdown: a ring showing goes to it at once.
+        var close = _advertShowing() ? _advertClose() : null;
+        if (!ReferenceEquals(close, _closeSeen))
+        {
+            _closeSeen = close;
+            _layer.Focus.Restart(_layer.Focus.Visible);
+        }
+
+        if (!HoldsGame)
+        {
+            _carry.BeforeStep();
+            _clickCarry.BeforeStep();
+        }
+
         var room = CurrentRoom;
         _corner.Show(room is not null && _open.Count == 0 && !_advertShowing());
         _caption.Follow(Game, room, _settings.IsOn(ShellSettings.Captions));
     }
 
+    public bool TakePointer(InputEvent e) => _carry.TakesPointer(e) || _clickCarry.TakesPointer(e);
+
+    public void AddFocusSpots(List<FocusSpot> spots)
+    {
+        if (_open.Count == 0 && !_advertShowing())
+        {
+            _carry.AddSpots(spots, pointerBusy: Game.Input.PointerHeld);
+        }
+    }
+
+    public bool SpotsOnly => _carry.Active;
+
+    public void PressSpot(GameObject spot) => _carry.Press(spot);
+
+    /// <summary>
+    /// Where the ring starts: an advert's close button (nothing before it can be closed, so no key presses the
+    /// advert's own link by chance), Play on the title screen, the first room still to restore on the room
+    /// selection, the next item in a sorting stage; over a popup on the title screen, its close control.
+    /// </summary>
+    public GameObject? PreferredFocus => _advertShowing() ? _advertClose()
+        : Game.SceneName == SceneNames.MainMenu ? Game.NameIndex.First(MainMenu.PromotionClose) ?? Game.NameIndex.First(MainMenu.PlayButton)
+        : Game.SceneName == SceneNames.Selection ? _guide.Cards.FirstToPlay()
+        : InRoom ? _carry.NextItem() : null;
+
+    /// <summary>While an advert counts down to its close button, the ring waits for it.</summary>
+    public bool FocusWaits => _advertShowing() && _advertClose() is null;
+
     public void ToggleFullscreen() => _settings.SetOn(ShellSettings.Fullscreen, !_settings.IsOn(ShellSettings.Fullscreen));
 
-    public void KeyReleased(Key key)
+    public void ActionReleased(ShellAction action)
     {
-        if (key == Key.F)
+        if (action == ShellAction.FastForward)
         {
             _guide.FastForwardKey(false);
         }
@@ -166,8 +231,15 @@ public sealed class GameShell : IShellContent
     internal void OpenSettings()
     {
         Click();
-        _settingsScreen.Refresh();
+        _settingsScreen.Refresh(_layer.Controls);
         Open(_settingsScreen.gameObject, _settingsScreen.First, _layer.Focus.Visible);
+    }
+
+    internal void OpenControls()
+    {
+        Click();
+        _controls.Opened();
+        Open(_controls.gameObject, _controls.First, _layer.Focus.Visible);
     }
 
     internal void AskReset()
@@ -304,26 +376,14 @@ public sealed class GameShell : IShellContent
         }
 
         _layer.ReduceMotion = _settings.IsOn(ShellSettings.ReduceMotion);
-        _settingsScreen.Refresh();
-    }
-
-    /// <summary>Writes the settings once they have stood still for a moment; a failed write waits for the next change.</summary>
-    private void SaveWhenSettled()
-    {
-        if (!_settings.HasUnsavedChanges || _settings.Version == _attemptedVersion)
+        _layer.Controls = ControlSettings.Read(_settings, Game.Log);
+        _clickCarry.Enabled = _settings.IsOn(ShellSettings.ClickToMove);
+        if (DropAreas.Of(Game) is { } areas)
         {
-            return;
+            areas.Help = _settings.IsOn(ShellSettings.DropHelp);
         }
 
-        if (_settings.Version != _seenVersion)
-        {
-            _seenVersion = _settings.Version;
-            _framesSinceChange = 0;
-        }
-        else if (++_framesSinceChange >= SaveAfterFrames)
-        {
-            _attemptedVersion = _settings.Version;
-            _settings.Save();
-        }
+        _settingsScreen.Refresh(_layer.Controls);
+        _controls.Refresh(_layer.Controls, _layer.PadStyle);
     }
 }

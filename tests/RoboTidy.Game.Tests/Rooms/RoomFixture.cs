@@ -44,7 +44,7 @@ internal sealed class RoomFixture<T>
             Store = store ?? new MemoryIntStore(),
             Audio = new SilentAudio(new Dictionary<string, double> { ["clip"] = 1.0 }),
             Scenes = new NextScenes(room.Scene),
-            Services = [GameFixture.Rooms],
+            Services = [GameFixture.Rooms, new DropAreas()],
         });
         World.Events.Recording = true;
         World.LoadSceneNow(room.Scene);

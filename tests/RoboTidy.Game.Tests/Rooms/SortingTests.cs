@@ -25,7 +25,7 @@ public sealed class SortingTests
         Assert.Equal(inside, rule.Contains(x, y));
     }
 
-    private static GameObject Item(RoomFixture<washroom> r, string name, string tag, Vector2 at)
+    internal static GameObject Item(RoomFixture<washroom> r, string name, string tag, Vector2 at)
     {
         var item = r.World.CreateObject(name);
         item.tag = tag;

@@ -6,9 +6,10 @@ using RoboTidy.Platform.Tweening;
 namespace RoboTidy.Game;
 
 /// <summary>
-/// A draggable item. While held it follows the pointer; the first frame its position is inside the drop area of its
-/// tag, it is dropped: it glides into place, sparkles, its hint arrow goes out, it stops being draggable and a
-/// counter goes up, which may open the room's next stage. Released elsewhere, it goes back where it was picked up.
+/// A draggable item. While held it follows the pointer; the first frame its motion passes through the drop area of
+/// its tag (see <see cref="DropAreas"/>), or when it is let go over that area, it is dropped: it glides into place,
+/// sparkles, its hint arrow goes out, it stops being draggable and a counter goes up, which may open the room's next
+/// stage. Released elsewhere, it goes back where it was picked up.
 /// </summary>
 public sealed class Drag : Component
 {
@@ -50,23 +51,17 @@ public sealed class Drag : Component
         dustbincount = true;
         SetHint(true);
         GameManager.Instance.is_old_position = transform.localPosition;
+        DropAreas.Of(World)?.PickedUp(this, Local);
     }
 
     protected override void OnPointerDrag()
     {
         transform.position = PointerWorld() + offset;
         ActionMoveEvent?.Invoke();
-        var local = transform.localPosition;
-        var rules = RoomTable.Of(World)?.Rules ?? [];
-        for (var i = 0; i < rules.Length; i++)
-        {
-            var rule = rules[i];
-            if (rule.Tag == tag && rule.Contains(local.X, local.Y) && (!rule.NeedsDustbinFlag || dustbincount))
-            {
-                Log.Write("object in rect");
-                Drop(rule);
-            }
-        }
+        var now = Local;
+        var areas = DropAreas.Of(World);
+        var from = areas?.MovedTo(this, now) ?? now;
+        TryDrop(areas, from, now);
     }
 
     protected override void OnPointerUp()
@@ -75,7 +70,46 @@ public sealed class Drag : Component
         ActionUpEvent?.Invoke();
         dustbincount = true;
         SetHint(false);
-        transform.position = GameManager.Instance.is_old_position;
+
+        // The hand lets go where the pointer is now, which the item may not have followed yet (a move and the release
+        // in one frame): its path runs on to there, and over its area (where the area lights up) it drops there
+        // rather than going home.
+        var areas = DropAreas.Of(World);
+        transform.position = PointerWorld() + offset;
+        var now = Local;
+        var from = areas?.MovedTo(this, now) ?? now;
+        areas?.LetGo(this);
+        if (!TryDrop(areas, from, now))
+        {
+            transform.position = GameManager.Instance.is_old_position;
+        }
+    }
+
+    private Vector2 Local => new(transform.localPosition.X, transform.localPosition.Y);
+
+    /// <summary>Tests every rule of the item's tag, in table order, each on its own; true when one dropped the item.</summary>
+    private bool TryDrop(DropAreas? areas, Vector2 from, Vector2 now)
+    {
+        var dropped = false;
+        var rules = RoomTable.Of(World)?.Rules ?? [];
+        for (var i = 0; i < rules.Length; i++)
+        {
+            var rule = rules[i];
+            if (rule.Tag != tag || (rule.NeedsDustbinFlag && !dustbincount))
+            {
+                continue;
+            }
+
+            var taken = areas is null ? rule.Contains(now.X, now.Y) : areas.AreaOf(World, rule).Crossed(from, now);
+            if (taken)
+            {
+                Log.Write("object in rect");
+                Drop(rule);
+                dropped = true;
+            }
+        }
+
+        return dropped;
     }
 
     private Vector3 PointerWorld()
@@ -158,6 +192,7 @@ public sealed class Drag : Component
     private void Finish(DropRule rule)
     {
         Destroy(this);
+        DropAreas.Of(World)?.LetGo(this);
 
         // The drop takes the item away from the press, so its release never comes: give the cursor back when the
         // press ends all the same, or it would stay hidden.

@@ -42,7 +42,8 @@ public readonly record struct GlideTarget(string Name, float X, float Y);
 /// counter it raises and what the counter's threshold opens, and the sparkle of its finish. Its arrow is the tag's
 /// hint, shown while an item of the tag is held and put out by the drop. A dustbin rule flies the item above the
 /// bin, then into it. Every rule of the table is tested for every item, in table order. A round rule's area is an
-/// opening (a bin's or a basket's mouth): it lights up as an oval while an item of its tag is carried.
+/// opening (a bin's or a basket's mouth): it lights up as an oval while an item of its tag is carried. Its target is
+/// the object the player aims at (the bin, the shelf, the box), which drop help makes part of the area.
 /// </summary>
 public sealed record DropRule(
     string Tag,
@@ -64,7 +65,8 @@ public sealed record DropRule(
     string? ControllerObject = null,
     Vector2 Above = default,
     Vector2 Into = default,
-    bool Round = false)
+    bool Round = false,
+    string? Target = null)
 {
     /// <summary>Whether a local position lies strictly inside the rule's rectangle.</summary>
     public bool Contains(float x, float y) => MinX < x && x < MaxX && MinY < y && y < MaxY;

@@ -229,7 +229,7 @@ internal sealed class RoomFileReader
 
     private DropRule? Drop(DataValue d, string? controllerObject)
     {
-        d.AllowOnly("tag", "x", "y", "particle", "arrow", "straighten", "clearsDustbinFlag", "logsCount", "glides", "counter", "opensAt", "opens", "round");
+        d.AllowOnly("tag", "x", "y", "particle", "arrow", "straighten", "clearsDustbinFlag", "logsCount", "glides", "counter", "opensAt", "opens", "round", "target");
         var tag = d.Required("tag")?.Text();
         var x = d.Required("x")?.Pair();
         var y = d.Required("y")?.Pair();
@@ -277,7 +277,8 @@ internal sealed class RoomFileReader
             Threshold: opensAt ?? 0,
             Opens: opens,
             ControllerObject: controllerObject,
-            Round: d.Optional("round")?.Flag() ?? false);
+            Round: d.Optional("round")?.Flag() ?? false,
+            Target: d.Optional("target") is { } t ? Need(t, typeof(SpriteRenderer)) : null);
     }
 
     private StageOpening? Opening(DataValue o)

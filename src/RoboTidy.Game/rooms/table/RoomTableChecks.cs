@@ -80,6 +80,10 @@ internal static class RoomTableChecks
             {
                 Needs(objects, file, item, rule.Particle, typeof(ParticleEffect), $"the sparkle of the {rule.Tag} drop", errors);
                 Needs(objects, file, item, rule.Arrow, typeof(SpriteAnimation), $"the hint arrow of the {rule.Tag} items", errors);
+                if (rule.Target is { } target)
+                {
+                    Needs(objects, file, item, target, typeof(SpriteRenderer), $"what the {rule.Tag} items are put in, which drop help lets them land on", errors);
+                }
             }
 
             if (!item.Carries(typeof(Collider)))

@@ -75,7 +75,7 @@ internal static class RoomTableReader
 
     private static DropRule? ReadDustbinRule(DataValue d)
     {
-        d.AllowOnly("x", "y", "above", "into", "particle", "arrow", "round");
+        d.AllowOnly("x", "y", "above", "into", "particle", "arrow", "round", "target");
         var x = d.Required("x")?.Pair();
         var y = d.Required("y")?.Pair();
         var above = d.Required("above")?.Pair();
@@ -91,7 +91,7 @@ internal static class RoomTableReader
         CheckRange(d, "y", ys);
         return new DropRule(RoomFileReader.DustbinTag, xs.A, xs.B, ys.A, ys.B, DropKind.Dustbin, particle, arrow,
             NeedsDustbinFlag: true, ClearsDustbinFlag: true, Above: new Vector2(a.A, a.B), Into: new Vector2(i.A, i.B),
-            Round: d.Optional("round")?.Flag() ?? false);
+            Round: d.Optional("round")?.Flag() ?? false, Target: d.Optional("target")?.Text());
     }
 
     /// <summary>A rectangle's range must have its low bound first, or nothing could ever be inside it.</summary>
