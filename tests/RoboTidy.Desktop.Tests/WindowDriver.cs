@@ -3,8 +3,9 @@ namespace RoboTidy.Desktop.Tests;
 /// <summary>
 /// Plays the game in a window under Xvfb while a bash script acts on it with real X input (xdotool); or, on
 /// <see cref="Session.Wayland"/>, as a native Wayland client of a Weston compositor that itself runs in a window under
-/// Xvfb (its kiosk shell gives the game its whole output, at the output's place), the game with no X display, so that
-/// the same X input reaches it through Weston and the Wayland protocol. The script's
+/// Xvfb, the game with no X display, so that the same X input reaches it through Weston and the Wayland protocol. The
+/// script moves the pointer with <c>move X Y</c>, X and Y in the game's window; <c>move $outside</c> takes it off the
+/// game's window (and still onto the screen). The script's
 /// actions start once the menu shows whole, or once the first frame is presented for actions on the window alone (the
 /// window's measurement script marks it on standard error), with $window the game's window; the run ends as soon as
 /// they are done, or as a measurement script of the test's own says, and after <c>frames</c> steps at most. The frames
@@ -25,19 +26,31 @@ internal static class WindowDriver
         "$@" 2> >(tee "$log" >&2) & game=$!
         for i in $(seq 600); do grep -q 'mark at .*: actions may start' "$log" && break; sleep 0.05; done
         window=$(timeout 30 xdotool search --sync --name '^RoboTidy$' | head -n 1)
+        move() { xdotool mousemove --window "$window" -- "$1" "$2"; }
+        outside="1300 300"
 
         """;
 
-    // Weston in a 1200x800 window of the X server, its kiosk shell laying the game over the whole output; the game
-    // is given the Wayland socket and no X display. $window is Weston's window, whose points are the game's.
+    // Weston with two 1200x800 outputs side by side, each a window of the X server, its kiosk shell giving the game
+    // the whole of the first; the game is given the Wayland socket and no X display. $window is the first output's
+    // window, whose points are the game's; past its right edge the pointer is on the second output, off the game.
     private const string WaylandPrologue = """
         log=$(mktemp)
         export XDG_RUNTIME_DIR=$(mktemp -d)
-        weston --backend=x11-backend.so --shell=kiosk-shell.so --socket=robotidy-wayland --width=1200 --height=800           --use-pixman --idle-time=0 --no-config > "$XDG_RUNTIME_DIR/weston.log" 2>&1 & weston=$!
+        weston --backend=x11-backend.so --shell=kiosk-shell.so --output-count=2 --socket=robotidy-wayland --width=1200 --height=800 --use-pixman --idle-time=0 --no-config > "$XDG_RUNTIME_DIR/weston.log" 2>&1 & weston=$!
         for i in $(seq 200); do [ -S "$XDG_RUNTIME_DIR/robotidy-wayland" ] && break; sleep 0.05; done
         WAYLAND_DISPLAY=robotidy-wayland env -u DISPLAY "$@" 2> >(tee "$log" >&2) & game=$!
         for i in $(seq 600); do grep -q 'mark at .*: actions may start' "$log" && break; sleep 0.05; done
-        window=$(timeout 30 xdotool search --sync --class '^weston' | head -n 1)
+        window=; second=
+        for i in $(seq 200); do
+          for w in $(xdotool search --class '^weston'); do
+            case "$(xdotool getwindowname "$w")" in *screen0) window=$w ;; *screen1) second=$w ;; esac
+          done
+          [ -n "$window" ] && [ -n "$second" ] && break; sleep 0.05
+        done
+        xdotool windowmove "$second" 1200 0
+        move() { xdotool mousemove --window "$window" -- "$1" "$2"; }
+        outside="1500 300"
 
         """;
 
@@ -89,7 +102,7 @@ internal static class WindowDriver
             all,
             env: new Dictionary<string, string?> { ["ROBOTIDY_FRAME_CAP"] = null, ["ROBOTIDY_PROBE_SCRIPT"] = script, ["ROBOTIDY_TEST_DONE"] = done },
             wrapper: xvfb,
-            wrapperArgs: ["-a", "-s", WindowTests.Screen, "bash", "-c", session == Session.Wayland ? WaylandPrologue + actions + WaylandEpilogue : Prologue + actions + Epilogue, "robotidy"],
+            wrapperArgs: ["-a", "-s", session == Session.Wayland ? "-screen 0 2600x1100x24" : WindowTests.Screen, "bash", "-c", session == Session.Wayland ? WaylandPrologue + actions + WaylandEpilogue : Prologue + actions + Epilogue, "robotidy"],
             timeoutMs: 120_000);
     }
 }
