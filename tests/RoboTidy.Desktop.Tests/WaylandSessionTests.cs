@@ -9,8 +9,12 @@ namespace RoboTidy.Desktop.Tests;
 [LongRun]
 public sealed class WaylandSessionTests
 {
-    [Fact]
-    public void Without_any_X_server_the_window_opens_plays_the_menu_and_takes_a_screenshot()
+    // At scale 2 (a high-density display) the window keeps its size in the compositor's units and its picture has
+    // twice the pixels each way, drawn at that size.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Without_any_X_server_the_window_opens_plays_the_menu_and_takes_a_screenshot(int scale)
     {
         Assert.SkipUnless(OperatingSystem.IsLinux(), "Wayland sessions are a Linux thing");
         var weston = ProgramRunner.Which("weston");
@@ -24,7 +28,7 @@ public sealed class WaylandSessionTests
         }
         using var compositor = Process.Start(new ProcessStartInfo(weston!)
         {
-            ArgumentList = { "--backend=headless-backend.so", "--socket=robotidy-headless", "--width=1600", "--height=1100", "--idle-time=0", "--no-config" },
+            ArgumentList = { "--backend=headless-backend.so", "--socket=robotidy-headless", $"--width={1600 * scale}", $"--height={1100 * scale}", $"--scale={scale}", "--idle-time=0", "--no-config" },
             Environment = { ["XDG_RUNTIME_DIR"] = runtime },
             RedirectStandardError = true,
             RedirectStandardOutput = true,
@@ -67,8 +71,9 @@ public sealed class WaylandSessionTests
             Assert.Contains("window through SDL's wayland driver", r.Stderr, StringComparison.Ordinal);
             Assert.Matches(@"where BathroomButton: \d+ \d+", r.Stderr); // the room choice came up after Play
             var image = PngImage.Read(png);
+            Assert.Equal((1200 * scale, 800 * scale), (image.Width, image.Height));
             Assert.True(image.DistinctColours() > 50, $"the screenshot shows only {image.DistinctColours()} colours");
-            var play = image.At(440, 395);
+            var play = image.At(440 * scale, 395 * scale);
             Assert.True(play.G > play.R + 60, $"the Play button is {play}");
         }
         finally
