@@ -313,7 +313,7 @@ internal sealed unsafe class SdlAudio : ISoundOutput
         public bool Ended { get; private set; }
 
         /// <summary>Seconds into the file, within one pass for a loop.</summary>
-        public double Seconds => (_read - _count + _at) / Source.Rate;
+        public double Seconds => Math.Max(0, _read - _count + _at) / Source.Rate;
 
         public void MixInto(Span<float> mix)
         {

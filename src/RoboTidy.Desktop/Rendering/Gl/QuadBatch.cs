@@ -5,8 +5,9 @@ namespace RoboTidy.Desktop.Rendering.Gl;
 
 /// <summary>
 /// Collects textured, tinted quads and sends them to the driver in as few draw calls as it can: one buffer of
-/// vertices, a draw call per run of quads with one texture, the whole batch flushed when the blending, the clip or
-/// the program changes, when it is full, and at the end of the frame. Shapes and sprites are laid out corner by
+/// vertices, a draw call per run of quads with one texture, the whole batch flushed when the blending or the clip
+/// changes, when it is full, and at the end of the frame. The looks (plain, grey, silhouette) are one program that each
+/// vertex tells which to use, so an outline's stamps and the sprite over them go in the same batch. Shapes and sprites are laid out corner by
 /// corner as the window library before this one laid them out, so a frame draws the same pixels. A transform stack
 /// (<see cref="PushMatrix"/>) moves and turns the vertices on the CPU, for text. Allocates nothing per frame.
 /// </summary>
@@ -20,6 +21,7 @@ internal sealed unsafe class QuadBatch : IDisposable
 
     private const float Deg2Rad = MathF.PI / 180f;
 
+    // The position's third coordinate carries the look (0 plain, 1 grey, 2 silhouette); the quads lie flat.
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -27,51 +29,61 @@ internal sealed unsafe class QuadBatch : IDisposable
         in vec4 vertexColor;
         out vec2 fragTexCoord;
         out vec4 fragColor;
+        flat out int fragLook;
         uniform mat4 mvp;
         void main()
         {
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            gl_Position = mvp*vec4(vertexPosition, 1.0);
+            fragLook = int(vertexPosition.z + 0.5);
+            gl_Position = mvp*vec4(vertexPosition.xy, 0.0, 1.0);
         }
         """;
 
     // The texel is premultiplied, and so must the output be.
-    private const string Header = """
+    private const string FragmentSource = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
+        flat in int fragLook;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         out vec4 finalColor;
+        void main()
+        {
+            vec4 texelColor = texture(texture0, fragTexCoord);
+            if (fragLook == 2)
+            {
+                vec4 c = colDiffuse * fragColor;
+                float a = texelColor.a * c.a;
+                finalColor = vec4(c.rgb * a, a);
+            }
+            else if (fragLook == 1)
+            {
+                vec4 t = texelColor * colDiffuse * fragColor;
+                float g = dot(t.rgb, vec3(0.299, 0.587, 0.114));
+                finalColor = vec4(mix(vec3(g), t.rgb, 0.12), t.a);
+            }
+            else
+            {
+                finalColor = texelColor*colDiffuse*fragColor;
+            }
+        }
         """;
 
-    private const string PlainSource = Header + """
-
+    // Where the driver refuses the looks' program: plain only (the renderer then uses plain tints).
+    private const string PlainSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        flat in int fragLook;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
         void main()
         {
             vec4 texelColor = texture(texture0, fragTexCoord);
             finalColor = texelColor*colDiffuse*fragColor;
-        }
-        """;
-
-    private const string GreySource = Header + """
-
-        void main()
-        {
-            vec4 t = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            float g = dot(t.rgb, vec3(0.299, 0.587, 0.114));
-            finalColor = vec4(mix(vec3(g), t.rgb, 0.12), t.a);
-        }
-        """;
-
-    private const string SilhouetteSource = Header + """
-
-        void main()
-        {
-            vec4 c = colDiffuse * fragColor;
-            float a = texture(texture0, fragTexCoord).a * c.a;
-            finalColor = vec4(c.rgb * a, a);
         }
         """;
 
@@ -80,10 +92,10 @@ internal sealed unsafe class QuadBatch : IDisposable
     private readonly GlApi _gl;
     private readonly Vertex* _vertices;
     private readonly (uint Texture, int Start, int Count)[] _draws = new (uint, int, int)[MaxDraws];
-    private readonly uint[] _programs = new uint[3];
-    private readonly int[] _mvp = new int[3];
-    private readonly int[] _diffuse = new int[3];
-    private readonly int[] _sampler = new int[3];
+    private readonly uint _program;
+    private readonly int _mvp;
+    private readonly int _diffuse;
+    private readonly int _sampler;
     private readonly Matrix4x4[] _stack = new Matrix4x4[32];
     private readonly uint _vao;
     private readonly uint _vbo;
@@ -92,7 +104,7 @@ internal sealed unsafe class QuadBatch : IDisposable
     private int _vertexCount;
     private int _drawCount;
     private uint _texture;
-    private ArtProgram _program;
+    private float _look;
     private BlendMode _blend = BlendMode.Alpha;
     private int _stackDepth;
     private Matrix4x4 _transform = Matrix4x4.Identity;
@@ -109,16 +121,22 @@ internal sealed unsafe class QuadBatch : IDisposable
         _gl = gl;
         Textures = textures;
         _vertices = (Vertex*)NativeMemory.Alloc((nuint)(MaxQuads * 4 * sizeof(Vertex)));
-        Load(ArtProgram.Plain, PlainSource);
-        Load(ArtProgram.Grey, GreySource);
-        Load(ArtProgram.Silhouette, SilhouetteSource);
-        if (_programs[0] == 0)
+        _program = gl.Program(VertexSource, FragmentSource, Attributes);
+        ShadersAvailable = _program != 0;
+        if (_program == 0)
+        {
+            _program = gl.Program(VertexSource, PlainSource, Attributes);
+        }
+
+        if (_program == 0)
         {
             NativeMemory.Free(_vertices);
             throw new InvalidOperationException("the OpenGL driver cannot build the drawing program");
         }
 
-        ShadersAvailable = _programs[1] != 0 && _programs[2] != 0;
+        _mvp = gl.Uniform(_program, "mvp");
+        _diffuse = gl.Uniform(_program, "colDiffuse");
+        _sampler = gl.Uniform(_program, "texture0");
         uint vao, vbo, ibo;
         gl.GenVertexArrays(1, &vao);
         gl.BindVertexArray(vao);
@@ -182,7 +200,7 @@ internal sealed unsafe class QuadBatch : IDisposable
         _blend = BlendMode.Alpha;
         ApplyBlend();
         _gl.Disable(GlApi.ScissorTest);
-        _program = ArtProgram.Plain;
+        _look = 0f;
         _stackDepth = 0;
         _transformed = false;
         _transform = Matrix4x4.Identity;
@@ -205,14 +223,8 @@ internal sealed unsafe class QuadBatch : IDisposable
         }
     }
 
-    public void SetProgram(ArtProgram program)
-    {
-        if (program != _program)
-        {
-            Flush();
-            _program = _programs[(int)program] != 0 ? program : ArtProgram.Plain;
-        }
-    }
+    /// <summary>The look of the quads that follow (in the same batch: each vertex carries it).</summary>
+    public void SetProgram(ArtProgram program) => _look = ShadersAvailable ? (float)program : 0f;
 
     /// <summary>Draws only inside a rectangle of the window, in screen units.</summary>
     public void BeginScissor(int x, int y, int width, int height)
@@ -437,12 +449,11 @@ internal sealed unsafe class QuadBatch : IDisposable
         }
 
         var gl = _gl;
-        var program = _programs[(int)_program];
-        gl.UseProgram(program);
+        gl.UseProgram(_program);
         var mvp = Matrix4x4.CreateOrthographicOffCenter(0f, _screenWidth, _screenHeight, 0f, 0f, 1f);
-        gl.UniformMatrix4fv(_mvp[(int)_program], 1, 0, (float*)&mvp);
-        gl.Uniform4f(_diffuse[(int)_program], 1f, 1f, 1f, 1f);
-        gl.Uniform1i(_sampler[(int)_program], 0);
+        gl.UniformMatrix4fv(_mvp, 1, 0, (float*)&mvp);
+        gl.Uniform4f(_diffuse, 1f, 1f, 1f, 1f);
+        gl.Uniform1i(_sampler, 0);
         gl.BindVertexArray(_vao);
         gl.BindBuffer(GlApi.ArrayBuffer, _vbo);
         gl.BufferSubData(GlApi.ArrayBuffer, 0, _vertexCount * sizeof(Vertex), _vertices);
@@ -536,7 +547,7 @@ internal sealed unsafe class QuadBatch : IDisposable
             (x, y) = (tx, ty);
         }
 
-        *v = new Vertex { X = x, Y = y, U = u, V = t, Color = color };
+        *v = new Vertex { X = x, Y = y, Z = _look, U = u, V = t, Color = color };
     }
 
     /// <summary>The corners of a rectangle placed at (x, y) less its origin, turned about (x, y) by degrees.</summary>
@@ -585,18 +596,6 @@ internal sealed unsafe class QuadBatch : IDisposable
         _gl.BlendEquation(GlApi.FuncAdd);
     }
 
-    private void Load(ArtProgram which, string fragment)
-    {
-        var program = _gl.Program(VertexSource, fragment, Attributes);
-        _programs[(int)which] = program;
-        if (program != 0)
-        {
-            _mvp[(int)which] = _gl.Uniform(program, "mvp");
-            _diffuse[(int)which] = _gl.Uniform(program, "colDiffuse");
-            _sampler[(int)which] = _gl.Uniform(program, "texture0");
-        }
-    }
-
     public void Dispose()
     {
         if (_disposed)
@@ -606,13 +605,7 @@ internal sealed unsafe class QuadBatch : IDisposable
 
         _disposed = true;
         Textures.Delete(_white);
-        foreach (var p in _programs)
-        {
-            if (p != 0)
-            {
-                _gl.DeleteProgram(p);
-            }
-        }
+        _gl.DeleteProgram(_program);
 
         uint vao = _vao, vbo = _vbo, ibo = _ibo;
         _gl.DeleteBuffers(1, &vbo);
