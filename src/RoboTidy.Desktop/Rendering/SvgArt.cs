@@ -1,4 +1,8 @@
+using RoboTidy.Platform.Content;
+using RoboTidy.Platform.Store;
 using SkiaSharp;
+using Svg;
+using Svg.Model;
 using Svg.Skia;
 
 namespace RoboTidy.Desktop.Rendering;
@@ -26,20 +30,25 @@ internal sealed class SvgArt : IDisposable
     /// <summary>About how much memory the picture holds.</summary>
     public long Bytes { get; private init; }
 
-    /// <summary>Parses an SVG file; on failure returns null and says why.</summary>
+    /// <summary>
+    /// Parses an SVG file; on failure returns null and says why. The file is read once, checked whole
+    /// (<see cref="SvgCheck"/>: nothing outside the file is referred to, nothing past <see cref="ArtLimits"/>), and
+    /// those same bytes are parsed, with the parser told to resolve nothing but the file's own parts and data: pictures
+    /// besides, so the SVG library never opens another file or a network address.
+    /// </summary>
     public static SvgArt? Load(string path, out string? problem)
     {
-        problem = null;
-        if (!File.Exists(path))
+        var data = SafeFile.ReadAll(path, ArtLimits.MaxFileBytes, followLinks: false, out problem);
+        if (data is null || SvgCheck.Inspect(data, out problem) is null)
         {
-            problem = "the file does not exist";
             return null;
         }
 
         try
         {
             using var svg = new SKSvg();
-            var picture = svg.Load(path);
+            using var stream = new MemoryStream(data, writable: false);
+            var picture = svg.Load(stream, new SvgParameters(null, null, null, OwnPartsOnly()));
             if (picture is null || picture.CullRect.Width <= 0 || picture.CullRect.Height <= 0)
             {
                 problem = "it draws nothing (no picture or an empty size)";
@@ -61,6 +70,13 @@ internal sealed class SvgArt : IDisposable
         }
     }
 
+    /// <summary>The parser's options for art: its own parts and data: pictures only, no scripts or animation.</summary>
+    internal static SvgDocumentLoadOptions OwnPartsOnly() => new()
+    {
+        ProcessingMode = SvgProcessingMode.SecureStatic,
+        ExternalResources = SvgExternalResourcePolicy.SameDocumentAndDataOnly,
+    };
+
     /// <summary>
     /// Draws the whole picture stretched to width x height pixels, antialiased, into premultiplied RGBA pixels;
     /// null (with the reason) when Skia cannot. Premultiplied pixels filter cleanly: a transparent edge texel
@@ -75,6 +91,12 @@ internal sealed class SvgArt : IDisposable
     public PixelBuffer? Rasterise(int width, int height, int maxBands, out string? problem)
     {
         problem = null;
+        if (width > ArtLimits.MaxTargetSide || height > ArtLimits.MaxTargetSide)
+        {
+            problem = $"{width}x{height} is larger than art is ever drawn ({ArtLimits.MaxTargetSide} pixels a side at most)";
+            return null;
+        }
+
         PixelBuffer? pixels = null;
         try
         {

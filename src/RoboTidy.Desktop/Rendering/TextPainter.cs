@@ -430,7 +430,8 @@ internal sealed class TextPainter : IDisposable
             {
                 try
                 {
-                    var s = File.ReadAllText(file);
+                    // Read as the scene loader reads it: a pipe or a file outside the folder is skipped, never waited on.
+                    var s = content.ReadText(file, out _) ?? "";
                     for (var i = 0; i < s.Length; i++)
                     {
                         var cp = CodepointAt(s, ref i);

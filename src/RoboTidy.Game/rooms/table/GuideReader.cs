@@ -75,9 +75,10 @@ internal static class GuideReader
     private static string? Sprite(DataValue v, ContentFolder folder)
     {
         var name = v.Text();
-        if (name is not null && !File.Exists(folder.SpritePath(name)))
+        if (name is not null && folder.FindSprite(name, out var why) is null)
         {
-            v.Error($"there is no picture '{name}' ({folder.DisplayName(folder.SpritePath(name))})");
+            v.Error(File.Exists(folder.SpritePath(name)) ? $"the picture '{name}' cannot be used: {why}"
+                : $"there is no picture '{name}' ({folder.DisplayName(folder.SpritePath(name))})");
             return null;
         }
 
