@@ -39,6 +39,9 @@ public sealed class AdScreen : Component
     /// <summary>Whether the close button of the advert on screen is showing.</summary>
     public bool CanClose => _shown is not null && _closable;
 
+    /// <summary>The close button of the advert on screen while it can be pressed, else null (where a keyboard's focus belongs).</summary>
+    public GameObject? CloseControl => CanClose ? _parts.Close : null;
+
     internal void Attach(AdService service, GameObject bannerParent, AdScreenParts parts)
     {
         _service = service;

@@ -4,7 +4,7 @@ using RoboTidy.Platform.Input;
 
 namespace RoboTidy.Desktop.Tests;
 
-/// <summary>A gamepad's buttons as the menus' keys, and where a remembered window comes back.</summary>
+/// <summary>A gamepad's buttons as the game's pad buttons, and where a remembered window comes back.</summary>
 public sealed class GamepadAndWindowPlaceTests
 {
     /// <summary>A pad whose presses and releases the test sets before each poll.</summary>
@@ -21,39 +21,45 @@ public sealed class GamepadAndWindowPlaceTests
         public bool Released(GamepadButton button) => Up.Contains(button);
     }
 
+    public static TheoryData<GamepadButton, PadButton> Buttons() => new()
+    {
+        { GamepadButton.RightFaceDown, PadButton.A }, { GamepadButton.RightFaceRight, PadButton.B },
+        { GamepadButton.RightFaceLeft, PadButton.X }, { GamepadButton.RightFaceUp, PadButton.Y },
+        { GamepadButton.MiddleRight, PadButton.Start }, { GamepadButton.LeftFaceUp, PadButton.Up },
+        { GamepadButton.LeftTrigger1, PadButton.LeftShoulder },
+    };
+
     [Theory]
-    [InlineData(GamepadButton.LeftFaceUp, Key.Up)]
-    [InlineData(GamepadButton.LeftFaceDown, Key.Down)]
-    [InlineData(GamepadButton.LeftFaceLeft, Key.Left)]
-    [InlineData(GamepadButton.LeftFaceRight, Key.Right)]
-    [InlineData(GamepadButton.RightFaceDown, Key.Enter)]
-    public void The_d_pad_moves_like_the_arrows_and_a_presses_like_enter(GamepadButton button, Key key)
+    [MemberData(nameof(Buttons))]
+    public void A_pad_button_goes_down_and_up_as_the_pad_reports_it(GamepadButton raw, PadButton button)
     {
         var pad = new FakePad();
-        pad.Down.Add(button);
-        var keys = new Key[8];
-        Assert.Equal(1, GamepadKeys.TakePresses(pad, keys));
-        Assert.Equal(key, keys[0]);
-        Assert.Equal((false, false), GamepadKeys.TakeBack(pad));
+        var keys = new GamepadKeys();
+        var into = new InputEvent[16];
+        pad.Down.Add(raw);
+        Assert.Equal(1, keys.Read(pad, focused: true, into));
+        Assert.Equal((InputEventKind.PadDown, button), (into[0].Kind, into[0].Pad));
+        Assert.Equal(0, keys.Read(pad, focused: true, into)); // still reported pressed: no second down
+        pad.Down.Clear();
+        pad.Up.Add(raw);
+        Assert.Equal(1, keys.Read(pad, focused: true, into));
+        Assert.Equal((InputEventKind.PadUp, button), (into[0].Kind, into[0].Pad));
     }
 
-    [Fact]
-    public void B_is_the_back_key_other_buttons_do_nothing_and_without_a_pad_nothing_comes()
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_pad_that_goes_away_or_a_window_that_loses_the_focus_lets_go_of_every_button(bool available, bool focused)
     {
         var pad = new FakePad();
-        pad.Down.Add(GamepadButton.RightFaceRight);
-        pad.Down.Add(GamepadButton.RightFaceUp);
-        pad.Down.Add(GamepadButton.MiddleRight);
-        Assert.Equal(0, GamepadKeys.TakePresses(pad, new Key[8]));
-        Assert.Equal((true, false), GamepadKeys.TakeBack(pad));
-        pad.Down.Clear();
-        pad.Up.Add(GamepadButton.RightFaceRight);
-        Assert.Equal((false, true), GamepadKeys.TakeBack(pad));
-
-        pad.Available = false;
-        pad.Down.Add(GamepadButton.LeftFaceUp);
-        Assert.Equal(0, GamepadKeys.TakePresses(pad, new Key[8]));
-        Assert.Equal((false, false), GamepadKeys.TakeBack(pad));
+        var keys = new GamepadKeys();
+        var into = new InputEvent[16];
+        pad.Down.UnionWith([GamepadButton.RightFaceDown, GamepadButton.RightFaceLeft]);
+        Assert.Equal(2, keys.Read(pad, focused: true, into));
+        pad.Available = available;
+        Assert.Equal(2, keys.Read(pad, focused, into));
+        Assert.All(into[..2], e => Assert.Equal(InputEventKind.PadUp, e.Kind));
+        Assert.Equal(0, keys.Read(pad, focused, into)); // nothing comes while it is away
     }
 
     private static readonly ScreenRect Left = new(0, 0, 1920, 1080);

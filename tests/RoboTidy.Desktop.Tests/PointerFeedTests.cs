@@ -31,24 +31,10 @@ public sealed class PointerFeedTests
         /// <summary>The button as the system has it, whatever was heard.</summary>
         public bool Down { get; set; }
 
-        /// <summary>Escape's press and release to report at the next poll.</summary>
-        public (bool Pressed, bool Released) Escape { get; set; }
+        /// <summary>The keys' and pad buttons' changes to report at the next poll.</summary>
+        public List<InputEvent> Keys { get; } = new();
 
-        public (bool Pressed, bool Released) TakeEscape()
-        {
-            var e = Escape;
-            Escape = default;
-            return e;
-        }
-
-        /// <summary>The menus' keys to report at the next poll.</summary>
-        public List<Key> Keys { get; } = new();
-
-        public bool ShiftHeld { get; set; }
-
-        public bool FastForwardHeld { get; set; }
-
-        public int TakeKeyPresses(Span<Key> into)
+        public int TakeKeyChanges(Span<InputEvent> into)
         {
             var n = Math.Min(Keys.Count, into.Length);
             for (var i = 0; i < n; i++)
@@ -234,35 +220,6 @@ public sealed class PointerFeedTests
         Assert.Equal(new Vector2(150f, 100f), loop.World.Input.mousePosition);
     }
 
-    [Fact]
-    public void An_escape_tap_between_two_loops_is_held_for_one_step()
-    {
-        var loop = new Loop();
-        var held = new List<bool>();
-        loop.Run(steps: 0, before: w => w.Escape = (true, true));
-        for (var i = 0; i < 3; i++)
-        {
-            loop.Run();
-            held.Add(loop.World.Input.GetKey(Key.Escape));
-        }
-
-        Assert.Equal([true, false, false], held);
-    }
-
-    [Fact]
-    public void The_fast_forward_key_is_held_as_long_as_it_is_down_and_goes_up_when_the_window_loses_the_focus()
-    {
-        var loop = new Loop();
-        var held = new List<bool>();
-        foreach (var (down, focused) in new[] { (true, true), (true, true), (false, true), (true, true), (true, false), (true, true) })
-        {
-            loop.Run(before: w => (w.FastForwardHeld, w.Focused) = (down, focused));
-            held.Add(loop.World.Input.GetKey(Key.F));
-        }
-
-        Assert.Equal([true, true, false, true, false, true], held);
-    }
-
     /// <summary>A shell with nothing of its own to show: the game's buttons and the focus ring.</summary>
     private sealed class BareShell : IShellContent
     {
@@ -272,7 +229,7 @@ public sealed class PointerFeedTests
         {
         }
 
-        public bool TakeKey(Key key) => false;
+        public bool TakeAction(ShellAction action) => false;
 
         public void BeforeStep()
         {
@@ -283,8 +240,12 @@ public sealed class PointerFeedTests
         }
     }
 
+    private static InputEvent KeyDown(Key k) => new(InputEventKind.KeyDown, default, k);
+
+    private static InputEvent KeyUp(Key k) => new(InputEventKind.KeyUp, default, k);
+
     [Fact]
-    public void The_menus_keys_arrive_once_each_and_shift_is_held_across_polls()
+    public void Keys_reach_the_shell_in_order_so_a_quick_shift_tab_goes_back_and_an_escape_tap_is_held_for_one_step()
     {
         var world = new World(new WorldOptions { CanvasSize = new Vector2(1350f, 900f) });
         world.CreateObject("camera").AddComponent<Camera>();
@@ -301,21 +262,26 @@ public sealed class PointerFeedTests
         var shell = new ShellLayer(world, new BareShell());
         var window = new ScriptedWindow();
         var feed = new PointerFeed(window);
-        string? Loop(Key[] keys, bool shift)
+        string? Loop(params InputEvent[] keys)
         {
             window.Keys.AddRange(keys);
-            window.ShiftHeld = shift;
             feed.Poll(shell.Input);
             shell.Step();
             feed.Stepped();
             return shell.Focus.Focused?.name;
         }
 
-        Assert.Equal("A", Loop([Key.Tab], shift: false)); // the first press shows the ring
-        Assert.Equal("C", Loop([Key.Tab, Key.Tab], shift: false)); // two presses between polls: two moves
-        Assert.Equal("B", Loop([Key.Tab], shift: true));
-        Assert.Equal("A", Loop([Key.Tab], shift: true)); // shift still held at the next poll
-        Assert.Equal("C", Loop([Key.Tab], shift: false)); // Tab went down, then Shift up, since the last poll
-        Assert.Equal("A", Loop([Key.Tab], shift: false));
+        Assert.Equal("A", Loop(KeyDown(Key.Tab), KeyUp(Key.Tab))); // the first press shows the ring
+        Assert.Equal("C", Loop(KeyDown(Key.Tab), KeyUp(Key.Tab), KeyDown(Key.Tab), KeyUp(Key.Tab))); // two taps between polls: two moves
+        Assert.Equal("B", Loop(KeyDown(Key.Shift), KeyDown(Key.Tab), KeyUp(Key.Tab)));
+        Assert.Equal("A", Loop(KeyDown(Key.Tab), KeyUp(Key.Shift), KeyUp(Key.Tab))); // Shift went up after the Tab went down
+        Assert.Equal("B", Loop(KeyDown(Key.Tab), KeyUp(Key.Tab)));
+
+        var held = new List<bool>();
+        Loop(KeyDown(Key.Escape), KeyUp(Key.Escape));
+        held.Add(world.Input.GetKey(Key.Escape));
+        Loop();
+        held.Add(world.Input.GetKey(Key.Escape));
+        Assert.Equal([true, false], held);
     }
 }

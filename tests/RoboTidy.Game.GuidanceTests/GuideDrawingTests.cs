@@ -11,11 +11,12 @@ namespace RoboTidy.Game.Tests.Guidance;
 /// </summary>
 public sealed class GuideDrawingTests
 {
-    private static ShellFixture InTheBathroom(bool reduceMotion = false)
+    private static ShellFixture InTheBathroom(bool reduceMotion = false, bool dropHelp = true)
     {
         var settings = UserSettings.InMemory(ShellSettings.All);
         settings.SetOn(ShellSettings.ReduceMotion, reduceMotion);
         var f = new ShellFixture(SceneNames.Selection, levelCompleted: 3, settings: settings);
+        settings.SetOn(ShellSettings.DropHelp, dropHelp);
         f.Enter("BathroomButton", frames: 300);
         return f;
     }
@@ -58,10 +59,12 @@ public sealed class GuideDrawingTests
         Assert.Equal(after, ItemOf(f, Drawn(f), "junk_paper").Emphasis);
     }
 
-    [Fact]
-    public void The_held_items_drop_area_lights_up_under_it_and_above_the_room()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_held_items_drop_area_lights_up_under_it_and_above_the_room_and_with_drop_help_covers_the_bin(bool dropHelp)
     {
-        var f = InTheBathroom();
+        var f = InTheBathroom(dropHelp: dropHelp);
         Assert.DoesNotContain(Drawn(f).Items, i => i.Sprite == GuideDecoration.DropGlowRound);
         f.Session.Send("""{"cmd":"press","name":"junk_can"}""");
         f.Session.Step();
@@ -72,8 +75,23 @@ public sealed class GuideDrawingTests
         var rule = RoomTable.Of(f.World)!.Dustbin;
         var glow = items.FindIndex(i => i.Sprite == GuideDecoration.DropGlowRound);
         Assert.True(glow >= 0);
-        Assert.Equal(new Vector2((rule.MinX + rule.MaxX) / 2f, (rule.MinY + rule.MaxY) / 2f), items[glow].Center);
-        Assert.Equal(new Vector2(rule.MaxX - rule.MinX, rule.MaxY - rule.MinY), items[glow].Size);
+        var (centre, size) = (items[glow].Center, items[glow].Size);
+        if (!dropHelp)
+        {
+            Assert.Equal(new Vector2((rule.MinX + rule.MaxX) / 2f, (rule.MinY + rule.MaxY) / 2f), centre);
+            Assert.Equal(new Vector2(rule.MaxX - rule.MinX, rule.MaxY - rule.MinY), size);
+        }
+        else
+        {
+            // The whole bin as drawn, and at least 40 screen pixels past the mouth on every side.
+            var lit = new DropArea(centre.X - (size.X / 2f), centre.X + (size.X / 2f), centre.Y - (size.Y / 2f), centre.Y + (size.Y / 2f));
+            var bin = items.Single(i => i.Sprite == f.Game.Object("dustbin").GetComponent<SpriteRenderer>()!.sprite);
+            var margin = DropAreas.PixelsToWorld(f.World, DropAreas.HelpMarginPixels) - 1e-4f;
+            Assert.True(lit.MinX <= bin.Center.X - (bin.Size.X / 2f) && lit.MaxX >= bin.Center.X + (bin.Size.X / 2f), $"{lit} holds the bin across");
+            Assert.True(lit.MinY <= bin.Center.Y - (bin.Size.Y / 2f) && lit.MaxY >= bin.Center.Y + (bin.Size.Y / 2f), $"{lit} holds the bin up and down");
+            Assert.True(lit.MinX <= rule.MinX - margin && lit.MaxX >= rule.MaxX + margin && lit.MinY <= rule.MinY - margin && lit.MaxY >= rule.MaxY + margin, $"{lit} reaches past the mouth");
+        }
+
         var can = f.Game.Object("junk_can").GetComponent<SpriteRenderer>()!.sprite;
         Assert.True(glow < items.FindIndex(i => i.Sprite == can));
         Assert.True(glow > items.FindIndex(i => i.Sprite == f.Game.Object("dustbin_front").GetComponent<SpriteRenderer>()!.sprite));

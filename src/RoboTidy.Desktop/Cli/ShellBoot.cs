@@ -28,6 +28,12 @@ public static class ShellBoot
             settings.SetOn(ShellSettings.Fullscreen, fullscreen);
         }
 
+        // A script's session plays the rules as they stand: the drop and pick-up help start off (for this run only).
+        if (options.Automation)
+        {
+            ShellSettings.ForScripts(settings);
+        }
+
         return settings;
     }
 
@@ -35,7 +41,8 @@ public static class ShellBoot
     public static BootedGame Attach(BootedGame game, UserSettings settings)
     {
         var ads = game.Ads;
-        var shell = GameShell.Attach(game.World, settings, game.Sounds.Captions, () => ads.Screen.ShowingKind is not null); // asked every step: no state record made
+        // Asked every step: no state record made.
+        var shell = GameShell.Attach(game.World, settings, game.Sounds.Captions, () => ads.Screen.ShowingKind is not null, () => ads.Screen.CloseControl);
         return game with { Shell = shell };
     }
 }

@@ -173,11 +173,7 @@ public static class DesktopHost
             renderer.BeginFrame(start);
             probe?.BeforeFrame(world, renderer);
             world.ScreenSize = ScreenSize();
-            feed.Poll(shell.Input);
-            if (input.TakeFullscreenToggle())
-            {
-                shell.ToggleFullscreen(); // F11 or Alt+Enter: the setting changes, and the shell applies it to the window
-            }
+            feed.Poll(shell.Input); // F11 and Alt+Enter are keys the shell reads as the fullscreen action
 
             // Events queued above are all taken by the first of these steps; a hurried robot gets more steps a frame.
             var steps = FrameSteps.Run(shell, pacer.StepsAt(Raylib.GetTime()), stepsLeft);

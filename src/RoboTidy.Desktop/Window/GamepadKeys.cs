@@ -3,7 +3,7 @@ using RoboTidy.Platform.Input;
 
 namespace RoboTidy.Desktop.Window;
 
-/// <summary>What a gamepad reports, as the menus use it.</summary>
+/// <summary>What a gamepad reports, as the game reads it.</summary>
 internal interface IGamepad
 {
     /// <summary>Whether a pad is connected (the window library reports one).</summary>
@@ -27,44 +27,29 @@ internal sealed class RaylibGamepad : IGamepad
 }
 
 /// <summary>
-/// A gamepad works the menus as the keyboard does: the D-pad moves the focus like the arrow keys, A (the bottom face
-/// button) presses like Enter, and B (the right face button) is the back key, Escape.
+/// A gamepad's buttons going down and up since the last poll, as the game's pad buttons (the shell's bindings say
+/// what each does). A pad that goes away, or a window that loses the focus, lets go of every button still down.
 /// </summary>
-internal static class GamepadKeys
+internal sealed class GamepadKeys
 {
-    public static readonly (GamepadButton Button, Key Key)[] Presses =
-    [
-        (GamepadButton.LeftFaceUp, Key.Up),
-        (GamepadButton.LeftFaceDown, Key.Down),
-        (GamepadButton.LeftFaceLeft, Key.Left),
-        (GamepadButton.LeftFaceRight, Key.Right),
-        (GamepadButton.RightFaceDown, Key.Enter),
-    ];
+    private readonly bool[] _held = new bool[Enum.GetValues<PadButton>().Length];
 
-    /// <summary>The button that is the back key.</summary>
-    public const GamepadButton Back = GamepadButton.RightFaceRight;
-
-    /// <summary>Adds the keys of the pad's presses since the last poll; returns how many were added.</summary>
-    public static int TakePresses(IGamepad pad, Span<Key> into)
+    public int Read(IGamepad pad, bool focused, Span<InputEvent> into)
     {
-        if (!pad.Available)
-        {
-            return 0;
-        }
-
         var n = 0;
-        foreach (var (button, key) in Presses)
+        var live = focused && pad.Available;
+        foreach (var (raw, button) in RaylibKeys.Gamepad)
         {
-            if (n < into.Length && pad.Pressed(button))
+            ref var held = ref _held[(int)button];
+            var down = live && !held && pad.Pressed(raw);
+            var up = held && (!live || pad.Released(raw));
+            if ((down || up) && n < into.Length)
             {
-                into[n++] = key;
+                held = down;
+                into[n++] = new InputEvent(down ? InputEventKind.PadDown : InputEventKind.PadUp, default, Pad: button);
             }
         }
 
         return n;
     }
-
-    /// <summary>The back button's press and release since the last poll.</summary>
-    public static (bool Pressed, bool Released) TakeBack(IGamepad pad) =>
-        pad.Available ? (pad.Pressed(Back), pad.Released(Back)) : (false, false);
 }

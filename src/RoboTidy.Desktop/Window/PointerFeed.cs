@@ -15,17 +15,8 @@ internal interface IWindowInput
     /// <summary>Whether the window has the keyboard and pointer focus.</summary>
     bool Focused { get; }
 
-    /// <summary>Whether Escape went down, and whether it came up, since the last call (both for a quick tap).</summary>
-    (bool Pressed, bool Released) TakeEscape();
-
-    /// <summary>The menus' keys pressed since the last <see cref="TakeEscape"/> (called right after it), oldest first.</summary>
-    int TakeKeyPresses(Span<Key> into);
-
-    /// <summary>Whether a shift key is down now.</summary>
-    bool ShiftHeld { get; }
-
-    /// <summary>Whether the fast-forward key (F) is down now.</summary>
-    bool FastForwardHeld { get; }
+    /// <summary>Every key's and pad button's downs and ups since the last call, in order (positions are left unset).</summary>
+    int TakeKeyChanges(Span<InputEvent> into);
 
     /// <summary>Copies the left button's presses and releases since the last call, oldest first, and forgets them.</summary>
     int TakeButtonChanges(Span<ButtonChange> into);
@@ -39,9 +30,8 @@ internal interface IWindowInput
 /// reaches the game: one released before the game stepped still goes down for one step, and its release follows
 /// in the next loop; several clicks between two loops are played out one step each, never merged or doubled. A
 /// press also ends when the window loses the focus or the button is found up (its release went to another window),
-/// so nothing stays held with no button down. Escape, which the game reads as held, stays down for at least one step.
-/// The menus' keys (Tab, the arrows, Enter, Space, M) arrive as a press and its release at once, and Shift and the
-/// fast-forward key F as they are held (F goes up when the window loses the focus, which may never tell of its release).
+/// so nothing stays held with no button down. Keys and pad buttons go down and up as the window reports them (the
+/// shell reads them as the player's actions).
 /// </summary>
 internal sealed class PointerFeed
 {
@@ -56,11 +46,7 @@ internal sealed class PointerFeed
     private bool _pressUnstepped;
     private bool _focused = true;
     private Vector2 _told = new(float.NaN, float.NaN);
-    private bool _escapeUnstepped;
-    private bool _escapeUpDeferred;
-    private readonly Key[] _keys = new Key[Capacity];
-    private bool _shift;
-    private bool _fast;
+    private readonly InputEvent[] _keys = new InputEvent[Capacity * 2];
 
     public PointerFeed(IWindowInput window) => _window = window;
 
@@ -103,7 +89,6 @@ internal sealed class PointerFeed
     public void Stepped()
     {
         _pressUnstepped = false;
-        _escapeUnstepped = false;
     }
 
     /// <summary>Keeps a change for the game; one that repeats the state it leads to (a release already made up) is dropped.</summary>
@@ -135,61 +120,10 @@ internal sealed class PointerFeed
 
     private void PollKeys(PointerInput input, Vector2 position)
     {
-        if (_escapeUpDeferred && !_escapeUnstepped)
-        {
-            _escapeUpDeferred = false;
-            input.Enqueue(new InputEvent(InputEventKind.KeyUp, position, Key.Escape));
-        }
-
-        var (pressed, released) = _window.TakeEscape();
-        if (pressed)
-        {
-            _escapeUnstepped = true;
-            input.Enqueue(new InputEvent(InputEventKind.KeyDown, position, Key.Escape));
-        }
-
-        // Shift is only known as it is at each poll. Down now: it goes down before this poll's keys. Up now after being
-        // down at the last poll: it goes up after them, as a quick Shift+Tab can end between two polls (Shift down
-        // before the last one, Tab down and Shift up before this one) and the Tab was pressed with Shift held.
-        var shift = _window.ShiftHeld;
-        var shiftUp = _shift && !shift;
-        if (shift && !_shift)
-        {
-            input.Enqueue(new InputEvent(InputEventKind.KeyDown, position, Key.Shift));
-        }
-
-        _shift = shift;
-
-        var fast = _window.FastForwardHeld && _focused;
-        if (fast != _fast)
-        {
-            _fast = fast;
-            input.Enqueue(new InputEvent(fast ? InputEventKind.KeyDown : InputEventKind.KeyUp, position, Key.F));
-        }
-
-        var n = _window.TakeKeyPresses(_keys);
+        var n = _window.TakeKeyChanges(_keys);
         for (var i = 0; i < n; i++)
         {
-            input.Enqueue(new InputEvent(InputEventKind.KeyDown, position, _keys[i]));
-            input.Enqueue(new InputEvent(InputEventKind.KeyUp, position, _keys[i]));
-        }
-
-        if (shiftUp)
-        {
-            input.Enqueue(new InputEvent(InputEventKind.KeyUp, position, Key.Shift));
-        }
-
-        if (released)
-        {
-            // The game reads Escape as held; a tap must stay down for at least one step or it is never seen.
-            if (_escapeUnstepped)
-            {
-                _escapeUpDeferred = true;
-            }
-            else
-            {
-                input.Enqueue(new InputEvent(InputEventKind.KeyUp, position, Key.Escape));
-            }
+            input.Enqueue(_keys[i] with { Position = position });
         }
     }
 }

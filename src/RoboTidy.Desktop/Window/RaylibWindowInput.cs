@@ -11,8 +11,8 @@ namespace RoboTidy.Desktop.Window;
 /// reports it (raylib alone keeps only the state at each poll), and the button's state asked of the X server (on
 /// X11 a release outside the window is not sent to it once the cursor has been hidden during the press, because
 /// hiding it gives up the pointer grab the press began). Without them the button's raylib state stands in for both.
-/// The keys it acts on are read from raylib's queue of pressed keys, which keeps a tap between two polls; a
-/// gamepad's D-pad, A and B come in as the arrows, Enter and Escape.
+/// Every key goes down and up as raylib's queue of pressed keys and its key states tell (the queue keeps a tap
+/// between two polls), and the first gamepad's buttons as raylib reports them at each poll.
 /// </summary>
 internal sealed class RaylibWindowInput : IWindowInput, IDisposable
 {
@@ -23,11 +23,9 @@ internal sealed class RaylibWindowInput : IWindowInput, IDisposable
     private readonly X11Display? _x11;
     private readonly int[] _pressed = new int[KeyQueueSize];
     private readonly IGamepad _pad = new RaylibGamepad();
-    private readonly Key[] _keys = new Key[KeyQueueSize];
-    private int _keyCount;
+    private readonly KeyChanges _keys = new();
+    private readonly GamepadKeys _padKeys = new();
     private bool _down;
-    private KeyTaps _taps;
-    private AltAcrossPolls _alt;
 
     private RaylibWindowInput(GlfwButtonTap? tap, X11Display? x11)
     {
@@ -52,41 +50,7 @@ internal sealed class RaylibWindowInput : IWindowInput, IDisposable
 
     public bool Focused => Raylib.IsWindowFocused();
 
-    public bool ShiftHeld => Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-
-    public bool FastForwardHeld => Raylib.IsKeyDown(KeyboardKey.F);
-
-    public (bool Pressed, bool Released) TakeEscape()
-    {
-        HearKeys();
-        var pressed = _taps.Escape;
-        _taps = _taps with { Escape = false };
-        var released = Raylib.IsKeyReleased(KeyboardKey.Escape) || (pressed && !Raylib.IsKeyDown(KeyboardKey.Escape));
-        var (back, backUp) = GamepadKeys.TakeBack(_pad);
-        _keyCount += GamepadKeys.TakePresses(_pad, _keys.AsSpan(_keyCount));
-        return (pressed || back, released || backUp);
-    }
-
-    public int TakeKeyPresses(Span<Key> into)
-    {
-        HearKeys();
-        var n = Math.Min(_keyCount, into.Length);
-        _keys.AsSpan(0, n).CopyTo(into);
-        _keyCount = 0;
-        return n;
-    }
-
-    /// <summary>Whether F11 or Alt+Enter was pressed since the last call, a quick tap included.</summary>
-    public bool TakeFullscreenToggle()
-    {
-        HearKeys();
-        var toggle = _taps.Fullscreen;
-        _taps = _taps with { Fullscreen = false };
-        return toggle;
-    }
-
-    /// <summary>Empties raylib's queue of pressed keys into the taps not taken yet (the queue is read once for all keys).</summary>
-    private void HearKeys()
+    public int TakeKeyChanges(Span<InputEvent> into)
     {
         var n = 0;
         for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
@@ -97,12 +61,9 @@ internal sealed class RaylibWindowInput : IWindowInput, IDisposable
             }
         }
 
-        var altHeld = _alt.Held(Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt));
-        if (n > 0)
-        {
-            _taps = _taps.With(KeyTaps.Read(_pressed.AsSpan(0, n), altHeld));
-            _keyCount += KeyTaps.MenuKeys(_pressed.AsSpan(0, n), altHeld, _keys.AsSpan(_keyCount));
-        }
+        var focused = Raylib.IsWindowFocused();
+        var written = _keys.Read(_pressed.AsSpan(0, n), static code => Raylib.IsKeyDown((KeyboardKey)code), focused, into);
+        return written + _padKeys.Read(_pad, focused, into[written..]);
     }
 
     public int TakeButtonChanges(Span<ButtonChange> into)

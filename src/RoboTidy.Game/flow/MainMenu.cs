@@ -9,6 +9,12 @@ public sealed class MainMenu : Component
     /// <summary>The scene the full loading bar leads to.</summary>
     public const string NextScene = SceneNames.Selection;
 
+    /// <summary>The title screen's Play button, where the keyboard's focus starts.</summary>
+    public const string PlayButton = "PlayButton";
+
+    /// <summary>The cross-promotion popup's close control, where the focus starts while the popup covers the menu.</summary>
+    public const string PromotionClose = "PromoClose";
+
     protected override void Start()
     {
         this.SetCameraAspect(1.5f);

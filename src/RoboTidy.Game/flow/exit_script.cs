@@ -9,7 +9,7 @@ public sealed class exit_script : Component
     /// <summary>The exit dialog.</summary>
     public GameObject? exit;
 
-    private static readonly string[] MenuButtons = { "PlayButton", "rateUs", "MoreGames" };
+    private static readonly string[] MenuButtons = { MainMenu.PlayButton, "rateUs", "MoreGames" };
 
     protected override void Update()
     {

@@ -74,4 +74,24 @@ public sealed class RoomCards
             }
         }
     }
+
+    /// <summary>The card of the first room that can be played and is not restored yet (the first card when all are), or null off the selection screen.</summary>
+    public GameObject? FirstToPlay()
+    {
+        if (_selection is not { IsRemoved: false } selection)
+        {
+            return null;
+        }
+
+        var stored = _game.Store.GetInt(ProgressKeys.LevelCompleted);
+        for (var k = 0; k < selection.levels.Length; k++)
+        {
+            if (selection.levels[k] is { interactable: true } card && !IsRestored(k + 1, stored, _settings))
+            {
+                return card.gameObject;
+            }
+        }
+
+        return selection.levels.FirstOrDefault(b => b is not null)?.gameObject;
+    }
 }

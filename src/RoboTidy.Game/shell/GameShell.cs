@@ -28,6 +28,8 @@ public sealed class GameShell : IShellContent
     private readonly UserSettings _settings;
     private readonly IReadOnlyDictionary<string, string> _captions;
     private readonly Func<bool> _advertShowing;
+    private readonly Func<GameObject?> _advertClose;
+    private GameObject? _closeSeen;
     private readonly List<GameObject> _open = new();
     private ShellLayer _layer = null!;
     private PauseScreen _pause = null!;
@@ -36,6 +38,8 @@ public sealed class GameShell : IShellContent
     private PauseCorner _corner = null!;
     private CaptionLine _caption = null!;
     private GuideOverlay _guide = null!;
+    private KeyboardCarry _carry = null!;
+    private ClickToMove _clickCarry = null!;
     private AudioSource _click = null!;
     private long _appliedVersion = -1;
     private IAudioDevice? _appliedTo;
@@ -46,17 +50,19 @@ public sealed class GameShell : IShellContent
     /// <param name="settings">The player's settings (a table of <see cref="ShellSettings.All"/>).</param>
     /// <param name="captions">The words of the spoken clips by clip name (the sound manifest's captions).</param>
     /// <param name="advertShowing">Whether a full-window advert covers the game now (it keeps Escape then).</param>
-    public GameShell(UserSettings settings, IReadOnlyDictionary<string, string>? captions = null, Func<bool>? advertShowing = null)
+    /// <param name="advertClose">The close button of the advert on screen once it can be pressed, or null.</param>
+    public GameShell(UserSettings settings, IReadOnlyDictionary<string, string>? captions = null, Func<bool>? advertShowing = null, Func<GameObject?>? advertClose = null)
     {
         _settings = settings;
         _captions = captions ?? new Dictionary<string, string>();
         _advertShowing = advertShowing ?? (static () => false);
+        _advertClose = advertClose ?? (static () => null);
         _seenVersion = settings.Version;
     }
 
     /// <summary>Puts a shell round a game and returns its layer, which the program steps instead of the game.</summary>
-    public static ShellLayer Attach(World game, UserSettings settings, IReadOnlyDictionary<string, string>? captions = null, Func<bool>? advertShowing = null) =>
-        new(game, new GameShell(settings, captions, advertShowing)) { Settings = settings };
+    public static ShellLayer Attach(World game, UserSettings settings, IReadOnlyDictionary<string, string>? captions = null, Func<bool>? advertShowing = null, Func<GameObject?>? advertClose = null) =>
+        new(game, new GameShell(settings, captions, advertShowing, advertClose)) { Settings = settings };
 
     /// <summary>Whether the pause screen (or a screen opened from it) holds the room.</summary>
     public bool HoldsGame { get; private set; }
@@ -88,31 +94,41 @@ public sealed class GameShell : IShellContent
         _corner = PauseCorner.Build(this, canvas);
         _caption = CaptionLine.Build(canvas, _captions);
         _guide = GuideOverlay.Build(layer, _settings, _advertShowing);
+        _carry = new KeyboardCarry(layer, _guide.Guide);
+        _clickCarry = new ClickToMove(layer, _guide.Guide);
         _pause = PauseScreen.Build(this, canvas);
         _settingsScreen = SettingsScreen.Build(this, canvas, _settings);
         _confirm = ResetConfirmation.Build(this, canvas);
         layer.Game.App.SettingsRequested = () => OpenSettings();
     }
 
-    public bool TakeKey(Key key)
+    public bool TakeAction(ShellAction action)
     {
-        switch (key)
+        switch (action)
         {
-            case Key.M:
+            case ShellAction.Back when _open.Count == 0 && (_carry.PutBack() || _clickCarry.PutBack()):
+                return true;
+            case ShellAction.Mute:
                 _settings.SetOn(ShellSettings.Mute, !_settings.IsOn(ShellSettings.Mute));
                 return true;
-            case Key.F:
-                _guide.FastForwardKey(true); // hurries the robot while it is held; the game never reads F
+            case ShellAction.FastForward:
+                _guide.FastForwardKey(true); // hurries the robot while it is held; the game never reads it
                 return true;
-            case Key.Escape when _open.Count > 0:
+            case ShellAction.Fullscreen:
+                ToggleFullscreen();
+                return true;
+            case ShellAction.Back when _open.Count > 0:
                 CloseTop();
                 return true;
-            case Key.Escape when _advertShowing():
-                return false; // the advert's close key
-            case Key.Escape when InRoom:
+            case ShellAction.Pause when HoldsGame:
+                Resume();
+                return true;
+            case ShellAction.Back or ShellAction.Pause when _advertShowing():
+                return false; // the advert's close key is the back key; the pause key waits for the room
+            case ShellAction.Back or ShellAction.Pause when InRoom:
                 Pause(fromKeyboard: true);
                 return true;
-            case Key.Escape when Game.SceneName == SceneNames.Selection:
+            case ShellAction.Back when Game.SceneName == SceneNames.Selection:
                 return Game.NameIndex.First(BackButton)?.GetComponent<Button>() is { } back && _layer.Press(back);
             default:
                 return false;
@@ -127,19 +143,91 @@ public sealed class GameShell : IShellContent
         }
 
         SaveWhenSettled();
+
+        // An advert's close button comes after its countdown: a ring showing goes to it at once.
+        var close = _advertShowing() ? _advertClose() : null;
+        if (!ReferenceEquals(close, _closeSeen))
+        {
+            _closeSeen = close;
+            _layer.Focus.Restart(_layer.Focus.Visible);
+        }
+
+        if (!HoldsGame)
+        {
+            _carry.BeforeStep();
+            _clickCarry.BeforeStep();
+        }
+
         var room = CurrentRoom;
         _corner.Show(room is not null && _open.Count == 0 && !_advertShowing());
         _caption.Follow(Game, room, _settings.IsOn(ShellSettings.Captions));
     }
 
+    public bool TakePointer(InputEvent e) => _carry.TakesPointer(e) || _clickCarry.TakesPointer(e);
+
+    public void AddFocusSpots(List<FocusSpot> spots)
+    {
+        if (_open.Count == 0 && !_advertShowing())
+        {
+            _carry.AddSpots(spots, pointerBusy: Game.Input.PointerHeld);
+        }
+    }
+
+    public bool SpotsOnly => _carry.Active;
+
+    public void PressSpot(GameObject spot) => _carry.Press(spot);
+
+    /// <summary>
+    /// Where the ring starts: an advert's close button (nothing before it can be closed, so no key presses the
+    /// advert's own link by chance), Play on the title screen, the first room still to restore on the room
+    /// selection, the next item in a sorting stage; over a popup on the title screen, its close control.
+    /// </summary>
+    public GameObject? PreferredFocus => _advertShowing() ? _advertClose()
+        : Game.SceneName == SceneNames.MainMenu ? Game.NameIndex.First(MainMenu.PromotionClose) ?? Game.NameIndex.First(MainMenu.PlayButton)
+        : Game.SceneName == SceneNames.Selection ? _guide.Cards.FirstToPlay()
+        : InRoom ? NextItem() : null;
+
+    /// <summary>While an advert counts down to its close button, the ring waits for it.</summary>
+    public bool FocusWaits => _advertShowing() && _advertClose() is null;
+
     public void ToggleFullscreen() => _settings.SetOn(ShellSettings.Fullscreen, !_settings.IsOn(ShellSettings.Fullscreen));
 
-    public void KeyReleased(Key key)
+    public void ActionReleased(ShellAction action)
     {
-        if (key == Key.F)
+        if (action == ShellAction.FastForward)
         {
             _guide.FastForwardKey(false);
         }
+    }
+
+    /// <summary>In a sorting stage, where the ring comes back to: the item nearest to where the last one was picked up.</summary>
+    private GameObject? NextItem()
+    {
+        var items = _guide.Guide.Draggable;
+        if (items.Count == 0 || _carry.Active)
+        {
+            return null;
+        }
+
+        if (_carry.PickedFrom is not { } from)
+        {
+            return items[0];
+        }
+
+        GameObject? best = null;
+        var bestDistance = float.MaxValue;
+        foreach (var item in items)
+        {
+            var p = item.transform.position;
+            var d = System.Numerics.Vector2.Distance(new System.Numerics.Vector2(p.X, p.Y), from);
+            if (d < bestDistance)
+            {
+                best = item;
+                bestDistance = d;
+            }
+        }
+
+        return best;
     }
 
     /// <summary>Holds the room and shows the pause screen.</summary>
@@ -304,6 +392,13 @@ public sealed class GameShell : IShellContent
         }
 
         _layer.ReduceMotion = _settings.IsOn(ShellSettings.ReduceMotion);
+        _layer.Controls = ControlSettings.Read(_settings, Game.Log);
+        _clickCarry.Enabled = _settings.IsOn(ShellSettings.ClickToMove);
+        if (DropAreas.Of(Game) is { } areas)
+        {
+            areas.Help = _settings.IsOn(ShellSettings.DropHelp);
+        }
+
         _settingsScreen.Refresh();
     }
 

@@ -34,9 +34,29 @@ public static class ShellSettings
     /// </summary>
     public static readonly UserSetting RoomsRestored = UserSetting.Number("rooms_restored", 0, 0, 999);
 
+    /// <summary>
+    /// Help for an unsteady hand: a carried item lands on the whole bin, shelf or box as drawn, and a little round
+    /// it, not only in the opening. On for players; a script's session starts with it off, so that it meets the
+    /// rule tables' areas exactly.
+    /// </summary>
+    public static readonly UserSetting DropHelp = UserSetting.Toggle("drop_help", true);
+
+    /// <summary>A short click on an item picks it up and the next click puts it down, beside holding the button the whole way.</summary>
+    public static readonly UserSetting ClickToMove = UserSetting.Toggle("click_to_move", true);
+
     public static readonly IReadOnlyList<UserSetting> All =
     [
-        MusicVolume, EffectsVolume, Mute, Fullscreen, ReduceMotion, Captions, WindowX, WindowY, WindowWidth, WindowHeight,
-        DragHintDone, OnHintDone, RoomsRestored,
+        MusicVolume, EffectsVolume, Mute, Fullscreen, ReduceMotion, Captions, DropHelp, ClickToMove, WindowX, WindowY, WindowWidth,
+        WindowHeight, DragHintDone, OnHintDone, RoomsRestored, .. ControlSettings.All,
     ];
+
+    /// <summary>
+    /// Settings a script's session starts with for this run only (the player's file keeps its own): the help that
+    /// changes where and how an item is taken is off, so that scripts play the rules as they stand.
+    /// </summary>
+    public static void ForScripts(UserSettings settings)
+    {
+        settings.SetForThisRun(DropHelp, 0);
+        settings.SetForThisRun(ClickToMove, 0);
+    }
 }

@@ -21,7 +21,7 @@ public sealed class AutomationDriver
 {
     private static readonly string[] Commands =
     [
-        "step", "scene", "object", "objects", "tagged", "with", "press", "move", "release", "click", "key", "prefs",
+        "step", "scene", "object", "objects", "tagged", "with", "press", "move", "release", "click", "key", "pad", "prefs",
         "game", "call", "log", "events", "ads", "settings", "quit",
     ];
 
@@ -185,6 +185,8 @@ public sealed class AutomationDriver
                 w.WriteNumber("frame", _world.Frame);
                 w.WriteBoolean("pause", Shell?.GameHeld ?? false);
                 w.WriteNumber("pace", Shell?.Pace ?? 1);
+                w.WriteString("focus", Shell is { Focus: { Visible: true, FocusedObject: { } focused } } ? focused.name : null);
+                w.WriteString("held", _world.Dragged?.name);
                 break;
             case "object":
                 ObjectNamed(req, w);
@@ -215,6 +217,9 @@ public sealed class AutomationDriver
                 break;
             case "key":
                 KeyRequest(req);
+                break;
+            case "pad":
+                PadRequest(req);
                 break;
             case "prefs":
                 Prefs(req, w);
@@ -375,6 +380,28 @@ public sealed class AutomationDriver
             ?? throw new RequestException($"unknown key '{Quote(name)}'; the keys are {string.Join(", ", Enum.GetNames<Key>().Select(n => n.ToLowerInvariant()))}");
         var down = OptionalBool(req, "down") ?? true;
         Input.Enqueue(new InputEvent(down ? InputEventKind.KeyDown : InputEventKind.KeyUp, _pointer ?? _world.Input.mousePosition, key));
+    }
+
+    /// <summary>
+    /// A gamepad button as the window's pad delivers it: pressed and let go (in the next stepped frame, where the shell
+    /// keeps a tap's back key down for one frame), or with "down" held or let go.
+    /// </summary>
+    private void PadRequest(JsonElement req)
+    {
+        var name = RequiredString(req, "pad", "button");
+        var button = ControlBindings.PadNamed(name)
+            ?? throw new RequestException($"unknown pad button '{name}'; the buttons are {string.Join(", ", ControlBindings.PadNames.Select(p => p.Name))}");
+        var at = _pointer ?? _world.Input.mousePosition;
+        var down = OptionalBool(req, "down");
+        if (down != false)
+        {
+            Input.Enqueue(new InputEvent(InputEventKind.PadDown, at, Pad: button));
+        }
+
+        if (down != true)
+        {
+            Input.Enqueue(new InputEvent(InputEventKind.PadUp, at, Pad: button));
+        }
     }
 
     /// <summary>The world point and screen point of a press: the centre of a named object's hit area, or a given point.</summary>

@@ -9,9 +9,12 @@ namespace RoboTidy.Platform.Shell;
 /// Moves a visible focus ring over the buttons a player could click now, in the overlay and in the game, and
 /// presses the one it is on. A button counts while it can click and a click at its centre would reach it, so a
 /// disabled, non-interactable, hidden or covered button (under a dialog's dim, or under an advert) is passed over.
-/// Tab and Shift+Tab go through them in reading order; the arrow keys go to the nearest one that way (on a slider,
-/// Left and Right move the slider instead); Enter and Space press through the same path as a click, so the game
-/// sees an ordinary button click. The first key only shows the ring; using the pointer hides it.
+/// The content can add spots of its own in the game (things to pick up, places to put them), or have the ring go
+/// over its spots only for a while. Focus next and previous go through them in reading order (the content's order
+/// for spots only); the arrows go to the nearest one that way (on a slider, left and right move the slider
+/// instead); press goes through the same path as a click, so the game sees an ordinary button click, or to the
+/// spot's own press. The first key only shows the ring; using the pointer hides it, and a ring whose button or spot
+/// is gone goes out rather than standing over what took its place.
 /// </summary>
 public sealed class FocusNavigator
 {
@@ -22,6 +25,7 @@ public sealed class FocusNavigator
     private readonly GameObject _ring;
     private readonly FocusFrame _frame;
     private readonly List<Target> _targets = new();
+    private readonly List<FocusSpot> _spots = new();
     /// <summary>Steps a new scene is given to start (its buttons unlock in their first frames) before the ring goes to its first button.</summary>
     private const int SceneSettleSteps = 3;
 
@@ -37,8 +41,13 @@ public sealed class FocusNavigator
         _scene = layer.Game.SceneName;
     }
 
-    /// <summary>The button the ring is on (null before the keyboard is used).</summary>
-    public Button? Focused { get; private set; }
+    /// <summary>The button the ring is on (null before the keyboard is used, or while it is on a spot).</summary>
+    public Button? Focused => _focused.Button;
+
+    /// <summary>The object the ring is on, a button's or a spot's (null before the keyboard is used).</summary>
+    public GameObject? FocusedObject => _focused.Object;
+
+    private Focus _focused;
 
     /// <summary>Whether the ring shows.</summary>
     public bool Visible { get; private set; }
@@ -49,16 +58,18 @@ public sealed class FocusNavigator
     /// </summary>
     public void Restart(bool show)
     {
-        Focused = null;
+        _focused = default;
         Visible = show;
         _refresh = true;
         _ring.SetActive(false);
     }
 
     /// <summary>Puts the ring on a button and shows it.</summary>
-    public void Show(Button button)
+    public void Show(Button button) => Show(new Focus(button, button.gameObject));
+
+    private void Show(Focus focus)
     {
-        Focused = button;
+        _focused = focus;
         Visible = true;
         Place();
     }
@@ -67,7 +78,14 @@ public sealed class FocusNavigator
     public IReadOnlyList<Button> Reachable()
     {
         Gather();
-        return _targets.Select(t => t.Button).ToList();
+        return _targets.Where(t => t.Focus.Button is not null).Select(t => t.Focus.Button!).ToList();
+    }
+
+    /// <summary>The objects the ring can go to now, buttons' and spots', in Tab order.</summary>
+    public IReadOnlyList<GameObject> ReachableObjects()
+    {
+        Gather();
+        return _targets.Select(t => t.Focus.Object!).ToList();
     }
 
     internal void PointerUsed()
@@ -79,29 +97,29 @@ public sealed class FocusNavigator
     /// <summary>The game got a key (its own dialogs may open or close with it): the ring looks again after the step.</summary>
     internal void GameTookKey() => _refresh = true;
 
-    internal bool TakeKey(Key key, bool shift)
+    internal bool TakeAction(ShellAction action)
     {
-        switch (key)
+        switch (action)
         {
-            case Key.Tab:
-                Step(shift ? -1 : 1);
+            case ShellAction.FocusNext or ShellAction.FocusPrevious:
+                Step(action == ShellAction.FocusPrevious ? -1 : 1);
                 return true;
-            case Key.Left or Key.Right when Visible && Focused?.GetComponent<Slider>() is { } slider && FocusStillReachable():
-                slider.Nudge(key == Key.Left ? -1 : 1);
+            case ShellAction.Left or ShellAction.Right when Visible && Focused?.GetComponent<Slider>() is { } slider && FocusStillReachable():
+                slider.Nudge(action == ShellAction.Left ? -1 : 1);
                 return true;
-            case Key.Up:
+            case ShellAction.Up:
                 Toward(new Vector2(0f, -1f));
                 return true;
-            case Key.Down:
+            case ShellAction.Down:
                 Toward(new Vector2(0f, 1f));
                 return true;
-            case Key.Left:
+            case ShellAction.Left:
                 Toward(new Vector2(-1f, 0f));
                 return true;
-            case Key.Right:
+            case ShellAction.Right:
                 Toward(new Vector2(1f, 0f));
                 return true;
-            case Key.Enter or Key.Space:
+            case ShellAction.Press:
                 PressFocused();
                 return true;
             default:
@@ -114,8 +132,9 @@ public sealed class FocusNavigator
         if (_layer.Game.SceneName != _scene)
         {
             _scene = _layer.Game.SceneName;
-            Focused = null;
+            _focused = default;
             _settling = SceneSettleSteps;
+            _refresh = true; // a ring showing comes back on the new scene's first button once it has settled
         }
 
         if (_settling > 0 && --_settling > 0)
@@ -130,13 +149,16 @@ public sealed class FocusNavigator
             return;
         }
 
-        if (_refresh || Focused is not { CanClick: true })
+        if (_refresh || !FocusStillReachable())
         {
+            var asked = _refresh;
             _refresh = false;
             if (!FocusStillReachable())
             {
+                // A ring that was asked to come back goes to the first target; one whose button or spot went away
+                // (its panel closed or covered) goes out until the next key, rather than standing over what came.
                 Gather();
-                Focused = _targets.Count > 0 ? _targets[0].Button : null;
+                _focused = asked && _targets.Count > 0 ? First() : default;
             }
         }
 
@@ -151,7 +173,14 @@ public sealed class FocusNavigator
             return;
         }
 
-        _layer.Press(Focused!);
+        if (_focused.Button is { } button)
+        {
+            _layer.Press(button);
+        }
+        else if (_focused.Object is { } spot)
+        {
+            _layer.PressSpot(spot);
+        }
     }
 
     /// <summary>Tab: the next (or previous) button in reading order; the first key only shows the ring.</summary>
@@ -164,12 +193,13 @@ public sealed class FocusNavigator
 
         var i = IndexOfFocused();
         var n = _targets.Count;
-        Show(_targets[((i + by) % n + n) % n].Button);
+        Show(_targets[((i + by) % n + n) % n].Focus);
     }
 
     /// <summary>
-    /// An arrow: the nearest button whose centre lies that way (within about 50 degrees of it), favouring those in
-    /// line with the focused one; none that way leaves the ring where it is.
+    /// An arrow: the nearest button whose centre lies that way (within about 68 degrees of it, so that the first of a
+    /// row below is reached from a button above its left end), favouring those in line with the focused one; none
+    /// that way leaves the ring where it is.
     /// </summary>
     private void Toward(Vector2 direction)
     {
@@ -191,9 +221,9 @@ public sealed class FocusNavigator
             }
 
             var across = MathF.Abs((d.X * direction.Y) - (d.Y * direction.X));
-            if (across > along * 1.2f)
+            if (across > along * 2.5f)
             {
-                continue; // more across than that way: it lies in another direction
+                continue; // far more across than that way: it lies in another direction
             }
 
             var score = along + (2f * across);
@@ -206,7 +236,7 @@ public sealed class FocusNavigator
 
         if (best is { } b)
         {
-            Show(b.Button);
+            Show(b.Focus);
         }
     }
 
@@ -226,28 +256,87 @@ public sealed class FocusNavigator
         var i = IndexOfFocused();
         if (!Visible || i < 0)
         {
-            Show(i >= 0 ? Focused! : _targets[0].Button);
+            Show(i >= 0 ? _focused : First());
             return true;
         }
 
         return false;
     }
 
-    private int IndexOfFocused() => Focused is null ? -1 : _targets.FindIndex(t => t.Button == Focused);
+    /// <summary>Where the ring starts among the targets: the content's first choice when it names one, else the first.</summary>
+    private Focus First()
+    {
+        if (_layer.PreferredFocus() is { } preferred && _targets.FindIndex(t => t.Focus.Object == preferred) is var i and >= 0)
+        {
+            return _targets[i].Focus;
+        }
 
-    private bool FocusStillReachable() => Focused is { } f && _layer.Reaches(f, out _);
+        return _targets[0].Focus;
+    }
+
+    private int IndexOfFocused() => _focused.Object is null ? -1 : _targets.FindIndex(t => t.Focus == _focused);
+
+    private bool FocusStillReachable() => _focused switch
+    {
+        { Button: { } b } => !_layer.SpotsOnly && _layer.Reaches(b, out _),
+        { Object: { } o } => FindSpot(o) is not null,
+        _ => false,
+    };
 
     private void Gather()
     {
         _targets.Clear();
-        Collect(_layer.Overlay);
-        if (!_layer.GameHeld)
+        if (_layer.FocusWaits)
         {
-            Collect(_layer.Game);
+            return;
         }
 
-        _targets.Sort(ReadingOrder);
+        if (!_layer.SpotsOnly)
+        {
+            Collect(_layer.Overlay);
+            if (!_layer.GameHeld)
+            {
+                Collect(_layer.Game);
+            }
+        }
+
+        GatherSpots();
+        foreach (var spot in _spots)
+        {
+            var (min, max) = ScreenBox(spot.Object.World, spot.Centre, spot.Size);
+            _targets.Add(new Target(new Focus(null, spot.Object), (min + max) / 2f, max - min));
+        }
+
+        if (!_layer.SpotsOnly)
+        {
+            _targets.Sort(ReadingOrder); // spots only keep the content's own order
+        }
     }
+
+    private void GatherSpots()
+    {
+        _spots.Clear();
+        if (!_layer.GameHeld)
+        {
+            _layer.AddFocusSpots(_spots);
+        }
+    }
+
+    private FocusSpot? FindSpot(GameObject obj)
+    {
+        GatherSpots();
+        foreach (var spot in _spots)
+        {
+            if (spot.Object == obj)
+            {
+                return spot;
+            }
+        }
+
+        return null;
+    }
+
+    private FocusSpot? CurrentSpot() => _focused is { Button: null, Object: { } o } ? FindSpot(o) : null;
 
     private void Collect(World world)
     {
@@ -256,7 +345,7 @@ public sealed class FocusNavigator
             if (obj.GetComponent<Button>() is { } button && _layer.Reaches(button, out var centre))
             {
                 var (min, max) = ScreenBox(button);
-                _targets.Add(new Target(button, centre, max - min));
+                _targets.Add(new Target(new Focus(button, obj), centre, max - min));
             }
         }
     }
@@ -278,23 +367,43 @@ public sealed class FocusNavigator
     {
         var obj = button.gameObject;
         var world = obj.World;
-        var cam = world.MainCamera;
         var box = world.HitBox(obj) ?? (world.HitCentre(obj) ?? Vector2.Zero, new Vector2(0.64f));
-        var a = cam?.WorldToScreenPoint(box.Centre - (box.Size / 2f)) ?? box.Centre;
-        var b = cam?.WorldToScreenPoint(box.Centre + (box.Size / 2f)) ?? box.Centre;
+        return ScreenBox(world, box.Centre, box.Size);
+    }
+
+    private static (Vector2 Min, Vector2 Max) ScreenBox(World world, Vector2 centre, Vector2 size)
+    {
+        var cam = world.MainCamera;
+        var a = cam?.WorldToScreenPoint(centre - (size / 2f)) ?? centre;
+        var b = cam?.WorldToScreenPoint(centre + (size / 2f)) ?? centre;
         return (Vector2.Min(a, b), Vector2.Max(a, b));
     }
 
-    /// <summary>Puts the ring round the focused button, in the overlay's reference pixels.</summary>
+    /// <summary>Puts the ring round what it is on, in the overlay's reference pixels.</summary>
     private void Place()
     {
-        if (!Visible || Focused is null || Focused.gameObject.IsDestroyed || _layer.Overlay.MainCamera is not { } cam)
+        if (!Visible || _focused.Object is not { IsDestroyed: false } || _layer.Overlay.MainCamera is not { } cam)
         {
             _ring.SetActive(false);
             return;
         }
 
-        var (min, max) = ScreenBox(Focused);
+        (Vector2 Min, Vector2 Max) box;
+        if (_focused.Button is { } button)
+        {
+            box = ScreenBox(button);
+        }
+        else if (CurrentSpot() is { } spot)
+        {
+            box = ScreenBox(spot.Object.World, spot.Centre, spot.Size);
+        }
+        else
+        {
+            _ring.SetActive(false);
+            return;
+        }
+
+        var (min, max) = box;
         var canvas = _ring.transform.parent!;
         if (!Matrix3x2.Invert(canvas.LocalToWorld, out var toCanvas))
         {
@@ -316,5 +425,8 @@ public sealed class FocusNavigator
         return Vector2.Transform(new Vector2(w.X, w.Y), toCanvas);
     }
 
-    private readonly record struct Target(Button Button, Vector2 Centre, Vector2 Size);
+    /// <summary>What the ring can be on: a button (and its object), or a spot's object.</summary>
+    private readonly record struct Focus(Button? Button, GameObject? Object);
+
+    private readonly record struct Target(Focus Focus, Vector2 Centre, Vector2 Size);
 }

@@ -18,8 +18,9 @@ namespace RoboTidy.Platform.Shell;
 /// <para>
 /// One step: the input the backend (or automation) queued in <see cref="Input"/> is routed: a press goes to the
 /// overlay when it lands on something there, else to the game, and its release follows it; pointer moves reach
-/// both; a key goes to the content first, then to the focus navigation (Tab, arrows, Enter, Space), and only what
-/// neither takes reaches the game. Then the content's step, the game's frame unless it is held, and the overlay's.
+/// both; a key or a gamepad button is read as one of the player's actions through <see cref="Controls"/>, which goes
+/// to the content first, then to the focus navigation, and only the back action that neither takes reaches the game
+/// (as its Escape key). Then the content's step, the game's frame unless it is held, and the overlay's.
 /// </para>
 /// </summary>
 public sealed class ShellLayer
@@ -29,15 +30,29 @@ public sealed class ShellLayer
 
     private const int RingOrder = 2000;
 
+    // What each key and pad button did when it went down, by slot (the keys, then the pad buttons): up, captured by
+    // the content, or the action it gave; and whether the content or the focus took that action.
+    private const int Up = -1;
+    private const int Captured = -2;
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+
     private readonly IShellContent _content;
-    private readonly bool[] _taken = new bool[Enum.GetValues<Key>().Length];
+    private readonly int[] _down;
+    private readonly bool[] _taken;
+    private int _gameBackHeld;
+    private bool _gameBackDownThisStep;
+    private bool _gameBackUpLater;
     private World? _pressOwner;
     private bool _shift;
+    private bool _alt;
     private Vector2? _pointer;
     private bool _moveWaiting;
 
     public ShellLayer(World game, IShellContent content)
     {
+        _down = new int[KeyCount + Enum.GetValues<PadButton>().Length];
+        Array.Fill(_down, Up);
+        _taken = new bool[_down.Length];
         Game = game;
         Overlay = new World(new WorldOptions
         {
@@ -89,6 +104,9 @@ public sealed class ShellLayer
     /// <summary>The player's settings the content shows and changes (automation reads and writes them too).</summary>
     public UserSettings? Settings { get; set; }
 
+    /// <summary>Which keys and pad buttons give the player's actions (the content sets the player's own).</summary>
+    public ControlBindings Controls { get; set; } = ControlBindings.Defaults;
+
     /// <summary>How the connected gamepad labels its face buttons (the desktop sets it when a pad connects), for the hints.</summary>
     public PadStyle PadStyle { get; set; }
 
@@ -126,6 +144,17 @@ public sealed class ShellLayer
         Overlay.Step();
         Focus.AfterStep();
     }
+
+    /// <summary>Whether the focus ring goes over the content's spots only now.</summary>
+    internal bool SpotsOnly => _content.SpotsOnly;
+
+    internal void AddFocusSpots(List<FocusSpot> spots) => _content.AddFocusSpots(spots);
+
+    internal void PressSpot(GameObject spot) => _content.PressSpot(spot);
+
+    internal GameObject? PreferredFocus() => _content.PreferredFocus;
+
+    internal bool FocusWaits => _content.FocusWaits;
 
     /// <summary>The player pressed the fullscreen key.</summary>
     public void ToggleFullscreen() => _content.ToggleFullscreen();
@@ -229,6 +258,13 @@ public sealed class ShellLayer
 
     private void Route()
     {
+        _gameBackDownThisStep = false;
+        if (_gameBackUpLater)
+        {
+            _gameBackUpLater = false;
+            Game.Input.Enqueue(new InputEvent(InputEventKind.KeyUp, _pointer ?? default, Key.Escape));
+        }
+
         while (Input.TryDequeue(out var e))
         {
             switch (e.Kind)
@@ -242,7 +278,7 @@ public sealed class ShellLayer
                     }
                     else
                     {
-                        Game.Input.Enqueue(e);
+                        ToGame(e);
                     }
 
                     break;
@@ -250,63 +286,161 @@ public sealed class ShellLayer
                     _pointer = e.Position;
                     Focus.PointerUsed();
                     _pressOwner = Overlay.PressTarget(e.Position) is not null ? Overlay : Game;
-                    _pressOwner.Input.Enqueue(e);
+                    if (_pressOwner == Overlay)
+                    {
+                        Overlay.Input.Enqueue(e);
+                    }
+                    else
+                    {
+                        ToGame(e);
+                    }
+
                     break;
                 case InputEventKind.PointerUp:
                     _pointer = e.Position;
-                    (_pressOwner ?? Game).Input.Enqueue(e);
+                    if (_pressOwner == Overlay)
+                    {
+                        Overlay.Input.Enqueue(e);
+                    }
+                    else
+                    {
+                        ToGame(e);
+                    }
+
                     _pressOwner = null;
                     break;
                 case InputEventKind.KeyDown:
-                    KeyDown(e);
+                    KeyDown(e.Key);
                     break;
                 case InputEventKind.KeyUp:
-                    KeyUp(e);
+                    KeyUp(e.Key);
+                    break;
+                case InputEventKind.PadDown:
+                    PadDown(e.Pad);
+                    break;
+                case InputEventKind.PadUp:
+                    PadUp(e.Pad);
                     break;
             }
         }
     }
 
-    private void KeyDown(InputEvent e)
+    /// <summary>A pointer event for the game, unless the content keeps it (it is carrying something for the player).</summary>
+    private void ToGame(InputEvent e)
     {
-        if (e.Key == Key.Shift)
+        if (!_content.TakePointer(e))
         {
-            _shift = true;
+            Game.Input.Enqueue(e);
+        }
+    }
+
+    /// <summary>
+    /// A key or pad button went down: the content may capture it whole (a binding being chosen); else the bindings
+    /// read it as an action, which the content, then the focus take; the back action they leave reaches the game as
+    /// its Escape. A key bound to nothing reaches nothing. What a press did, its release undoes the same way.
+    /// </summary>
+    private void InputDown(int slot, KeyChord? key, PadButton? pad, ShellAction action)
+    {
+        if (_down[slot] != Up)
+        {
+            return; // already down: a repeat
+        }
+
+        if (_content.Capture(key, pad))
+        {
+            _down[slot] = Captured;
             return;
         }
 
-        var k = (int)e.Key;
-        if (_taken[k])
+        _down[slot] = (int)action;
+        if (action == ShellAction.None)
         {
-            return; // already down and taken: a repeat
-        }
-
-        if (_content.TakeKey(e.Key) || Focus.TakeKey(e.Key, _shift))
-        {
-            _taken[k] = true;
             return;
         }
 
-        Game.Input.Enqueue(e);
+        if (_content.TakeAction(action) || Focus.TakeAction(action))
+        {
+            _taken[slot] = true;
+            return;
+        }
+
+        if (action == ShellAction.Back && _gameBackHeld++ == 0)
+        {
+            Game.Input.Enqueue(new InputEvent(InputEventKind.KeyDown, _pointer ?? default, Key.Escape));
+            _gameBackDownThisStep = true;
+        }
+
         Focus.GameTookKey();
     }
 
-    private void KeyUp(InputEvent e)
+    private void InputUp(int slot)
     {
-        if (e.Key == Key.Shift)
+        var was = _down[slot];
+        _down[slot] = Up;
+        if (was is Up or Captured)
         {
-            _shift = false;
             return;
         }
 
-        var k = (int)e.Key;
-        if (_taken[k])
+        var action = (ShellAction)was;
+        if (_taken[slot])
         {
-            _taken[k] = false;
-            _content.KeyReleased(e.Key);
+            _taken[slot] = false;
+            _content.ActionReleased(action);
             return;
         }
 
-        Game.Input.Enqueue(e);
+        if (action == ShellAction.Back && _gameBackHeld > 0 && --_gameBackHeld == 0)
+        {
+            // The game reads its back key as held: one tapped within a step stays down for that step.
+            if (_gameBackDownThisStep)
+            {
+                _gameBackUpLater = true;
+            }
+            else
+            {
+                Game.Input.Enqueue(new InputEvent(InputEventKind.KeyUp, _pointer ?? default, Key.Escape));
+            }
+        }
     }
+
+    private void KeyDown(Key key)
+    {
+        switch (key)
+        {
+            case Key.Shift:
+                _shift = true;
+                return;
+            case Key.Alt:
+                _alt = true;
+                return;
+            case Key.Control:
+                return;
+        }
+
+        InputDown((int)key, new KeyChord(key, _shift), null, Controls.ForKey(key, _shift, _alt));
+    }
+
+    private void KeyUp(Key key)
+    {
+        switch (key)
+        {
+            case Key.Shift:
+                _shift = false;
+                return;
+            case Key.Alt:
+                _alt = false;
+                return;
+            case Key.Control:
+                return;
+        }
+
+        InputUp((int)key);
+    }
+
+    private void PadDown(PadButton button) => InputDown(PadSlot(button), null, button, Controls.ForPad(button));
+
+    private void PadUp(PadButton button) => InputUp(PadSlot(button));
+
+    private static int PadSlot(PadButton button) => KeyCount + (int)button;
 }

@@ -14,16 +14,37 @@ public enum SettingKind
 
     /// <summary>A whole number in a range, or nothing yet (such as a window position never saved).</summary>
     OptionalNumber,
+
+    /// <summary>One of a list of names (such as the key bound to an action); its place in the list, its name in the file.</summary>
+    Choice,
 }
 
 /// <summary>One user setting: its name (in the file and in automation), its kind, its default and, for numbers, its range.</summary>
 public sealed record UserSetting(string Name, SettingKind Kind, int Default, int Min, int Max)
 {
+    /// <summary>The names a choice takes, in order (empty for the other kinds).</summary>
+    public IReadOnlyList<string> Choices { get; private init; } = [];
+
     public static UserSetting Toggle(string name, bool on) => new(name, SettingKind.Toggle, on ? 1 : 0, 0, 1);
 
     public static UserSetting Number(string name, int @default, int min, int max) => new(name, SettingKind.Number, @default, min, max);
 
     public static UserSetting OptionalNumber(string name, int min, int max) => new(name, SettingKind.OptionalNumber, 0, min, max);
+
+    /// <summary>A choice among names; the file and automation use the name (in any case when read).</summary>
+    public static UserSetting Choice(string name, string @default, IReadOnlyList<string> choices)
+    {
+        var index = IndexIn(choices, @default);
+        if (index < 0)
+        {
+            throw new ArgumentException($"the default '{@default}' of the setting '{name}' is not one of its choices", nameof(@default));
+        }
+
+        return new UserSetting(name, SettingKind.Choice, index, 0, choices.Count - 1) { Choices = choices };
+    }
+
+    /// <summary>The place of a choice's name in the list, or -1.</summary>
+    public int IndexOf(string choice) => IndexIn(Choices, choice);
 
     /// <summary>The value a fresh setting has: the default, or nothing for an optional number.</summary>
     public int? Initial => Kind == SettingKind.OptionalNumber ? null : Default;
@@ -33,6 +54,7 @@ public sealed record UserSetting(string Name, SettingKind Kind, int Default, int
     {
         SettingKind.Toggle => "true or false",
         SettingKind.Number => $"a whole number from {Min} to {Max}",
+        SettingKind.Choice => Choices.Count <= 12 ? $"one of {string.Join(", ", Choices)}" : $"a name such as {string.Join(", ", Choices.Take(4))} or {Choices[^1]}",
         _ => $"a whole number from {Min} to {Max}, or null",
     };
 
@@ -48,7 +70,11 @@ public sealed record UserSetting(string Name, SettingKind Kind, int Default, int
             case JsonValueKind.True or JsonValueKind.False when Kind == SettingKind.Toggle:
                 value = e.ValueKind == JsonValueKind.True ? 1 : 0;
                 return true;
-            case JsonValueKind.Number when Kind != SettingKind.Toggle && e.TryGetInt32(out var n):
+            case JsonValueKind.String when Kind == SettingKind.Choice:
+                var i = IndexOf(e.GetString()!);
+                value = i < 0 ? null : i;
+                return i >= 0;
+            case JsonValueKind.Number when Kind is SettingKind.Number or SettingKind.OptionalNumber && e.TryGetInt32(out var n):
                 value = n;
                 return Accepts(n);
             case JsonValueKind.Null when Kind == SettingKind.OptionalNumber:
@@ -59,9 +85,28 @@ public sealed record UserSetting(string Name, SettingKind Kind, int Default, int
     }
 
     /// <summary>A value as automation and the file show it: a boolean, a number, or null.</summary>
-    public object? Show(int? value) => Kind == SettingKind.Toggle ? value == 1 : value;
+    public object? Show(int? value) => Kind switch
+    {
+        SettingKind.Toggle => value == 1,
+        SettingKind.Choice => value is { } v && v >= 0 && v < Choices.Count ? Choices[v] : null,
+        _ => value,
+    };
 
     /// <summary>A value in a log line.</summary>
     public string Say(int? value) => Kind == SettingKind.Toggle ? (value == 1 ? "true" : "false")
+        : Kind == SettingKind.Choice ? Show(value) as string ?? "nothing"
         : value?.ToString(CultureInfo.InvariantCulture) ?? "null";
+
+    private static int IndexIn(IReadOnlyList<string> choices, string name)
+    {
+        for (var i = 0; i < choices.Count; i++)
+        {
+            if (string.Equals(choices[i], name, StringComparison.OrdinalIgnoreCase))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
 }

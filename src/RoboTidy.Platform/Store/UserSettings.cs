@@ -24,6 +24,9 @@ public sealed class UserSettings
     private readonly UserSetting[] _table;
     private readonly int?[] _values;
     private readonly List<KeyValuePair<string, JsonElement>> _unknown = new();
+
+    // Settings changed for this run only, by index, with the value the file keeps meanwhile.
+    private readonly Dictionary<int, int?> _thisRunOnly = new();
     private readonly DebugLog _log;
     private bool _savingDisabled;
 
@@ -93,7 +96,9 @@ public sealed class UserSettings
             throw new ArgumentOutOfRangeException(nameof(value), $"the setting '{setting.Name}' takes {setting.Expected}, not {setting.Say(value)}");
         }
 
-        if (_values[i] == value)
+        // A setting held for this run only becomes the player's own again, to be saved as set now.
+        var wasThisRunOnly = _thisRunOnly.Remove(i, out var kept);
+        if (_values[i] == value && (!wasThisRunOnly || kept == value))
         {
             return;
         }
@@ -102,6 +107,28 @@ public sealed class UserSettings
         HasUnsavedChanges = true;
         Version++;
         Changed?.Invoke(setting);
+    }
+
+    /// <summary>
+    /// Changes a setting for this run only: the run sees the value, and the file keeps the player's own (a script's
+    /// session starts with some help off without changing how the game plays for the player). A later
+    /// <see cref="Set"/> makes the setting the player's again.
+    /// </summary>
+    public void SetForThisRun(UserSetting setting, int? value)
+    {
+        var i = IndexOf(setting);
+        if (!setting.Accepts(value))
+        {
+            throw new ArgumentOutOfRangeException(nameof(value), $"the setting '{setting.Name}' takes {setting.Expected}, not {setting.Say(value)}");
+        }
+
+        _thisRunOnly.TryAdd(i, _values[i]);
+        if (_values[i] != value)
+        {
+            _values[i] = value;
+            Version++;
+            Changed?.Invoke(setting);
+        }
     }
 
     public void SetOn(UserSetting setting, bool on) => Set(setting, on ? 1 : 0);
@@ -263,7 +290,7 @@ public sealed class UserSettings
             for (var i = 0; i < _table.Length; i++)
             {
                 var s = _table[i];
-                if (_values[i] is not { } v)
+                if ((_thisRunOnly.TryGetValue(i, out var kept) ? kept : _values[i]) is not { } v)
                 {
                     continue; // an optional number without a value is left out
                 }
@@ -271,6 +298,10 @@ public sealed class UserSettings
                 if (s.Kind == SettingKind.Toggle)
                 {
                     w.WriteBoolean(s.Name, v == 1);
+                }
+                else if (s.Kind == SettingKind.Choice)
+                {
+                    w.WriteString(s.Name, s.Choices[v]);
                 }
                 else
                 {

@@ -7,7 +7,7 @@ namespace RoboTidy.Game.Tests.Shell;
 /// <summary>Every menu and dialog with the keyboard alone: Tab reaches each of its buttons, Enter presses them as a click would.</summary>
 public sealed class KeyboardTests
 {
-    /// <summary>Tab until the ring comes round again; the names of the buttons it was on, in order (from where it is, if it shows).</summary>
+    /// <summary>Tab until the ring comes round again; the names of the buttons it was on, in order (from where it is, if it shows, else from where the first Tab puts it).</summary>
     private static List<string> TabRound(ShellFixture f)
     {
         var seen = new List<string>();
@@ -35,11 +35,13 @@ public sealed class KeyboardTests
 
     public static TheoryData<string, string[]> Menus() => new()
     {
-        { "main menu", ["SettingsGear", "PlayButton", "rateUs", "MoreGames", "PrivacyButton"] },
-        { "main menu with the promotion", ["SettingsGear", "PromoClose", "PromoPopup", "PlayButton", "PromoPlay", "rateUs", "MoreGames", "PrivacyButton"] },
+        // The first Tab shows the ring where the screen starts it (Play; a popup's close; the first room still to
+        // restore); from there on it goes in reading order, round to the top.
+        { "main menu", ["PlayButton", "rateUs", "MoreGames", "PrivacyButton", "SettingsGear"] },
+        { "main menu with the promotion", ["PromoClose", "PromoPopup", "PlayButton", "PromoPlay", "rateUs", "MoreGames", "PrivacyButton", "SettingsGear"] },
         { "exit dialog", ["CancelButton", "QuitButton", "RateButton", "MoreButton"] },
-        { "room selection", ["BackButton", "BathroomButton", "BedroomButton", "KitchenButton", "TVloungeButton", "RewardedVideo"] },
-        { "room selection, one room open", ["BackButton", "BathroomButton"] },
+        { "room selection", ["TVloungeButton", "RewardedVideo", "BackButton", "BathroomButton", "BedroomButton", "KitchenButton"] },
+        { "room selection, one room open", ["BathroomButton", "BackButton"] },
         { "settings", ["MusicSlider", "EffectsSlider", "MuteToggle", "FullscreenToggle", "MotionToggle", "CaptionsToggle", "ResetButton", "SettingsDone"] },
         { "pause", ["PauseResume", "PauseSettings", "PauseRooms", "PauseQuit"] },
         { "reset question", ["ResetCancel", "ResetConfirm"] },
@@ -121,7 +123,13 @@ public sealed class KeyboardTests
         var f = new ShellFixture(SceneNames.Selection, levelCompleted: 1);
         f.Step(3);
         f.Tap(Key.Tab);
-        f.Tap(Key.Tab);
+        Assert.Equal("BedroomButton", f.Layer.Focus.Focused?.name); // the first room still to restore
+        f.Tap(Key.Left);
+        Assert.Equal("BathroomButton", f.Layer.Focus.Focused?.name);
+        f.Tap(Key.Up);
+        Assert.Equal("BackButton", f.Layer.Focus.Focused?.name);
+        f.Tap(Key.Right);
+        Assert.Equal("BathroomButton", f.Layer.Focus.Focused?.name); // the arrows go across the cards in order
         f.Tap(Key.Right);
         Assert.Equal("BedroomButton", f.Layer.Focus.Focused?.name);
         f.Tap(Key.Space);
@@ -151,18 +159,19 @@ public sealed class KeyboardTests
         var f = new ShellFixture();
         f.Step(3);
         f.Tap(Key.Tab);
-        f.Tap(Key.Tab);
-        Assert.Equal("PlayButton", f.Layer.Focus.Focused?.name);
+        Assert.Equal("PlayButton", f.Layer.Focus.Focused?.name); // Play first on the title screen
         f.Tap(Key.Enter);
+        f.Step(40);
+        Assert.True(f.Game.Object("LoadingPanel").activeInHierarchy);
+        Assert.Null(f.Session.Send("""{"cmd":"scene"}""").GetProperty("focus").GetString()); // no ring over the loading panel
         f.Session.StepUntil(() => f.Scene == SceneNames.Selection, 400, "the room selection");
         f.Step(3);
 
-        // The room cards unlock in the scene's first frame: the ring starts once they are there.
+        // The room cards unlock in the scene's first frame: the ring starts once they are there, on the first room to play.
         Assert.True(f.Layer.Focus.Visible);
-        Assert.Equal(f.Layer.Focus.Reachable()[0], f.Layer.Focus.Focused);
-        Assert.Contains(f.Layer.Focus.Reachable(), b => b.name == "BathroomButton");
-        f.Tap(Key.Tab);
         Assert.Equal("BathroomButton", f.Layer.Focus.Focused?.name);
+        f.Tap(Key.Tab);
+        Assert.NotEqual("BathroomButton", f.Layer.Focus.Focused?.name);
     }
 
     [Fact]

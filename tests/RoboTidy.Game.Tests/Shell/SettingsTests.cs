@@ -25,9 +25,16 @@ public sealed class SettingsTests
     {
         var f = new ShellFixture();
         var all = f.Session.Send("""{"cmd":"settings"}""").GetProperty("settings");
+        var controls = ControlSettings.All.Select(c => c.Name).ToHashSet();
         Assert.Equal(
-            """{"music_volume":100,"effects_volume":100,"mute":false,"fullscreen":false,"reduce_motion":false,"captions":false,"window_x":null,"window_y":null,"window_width":null,"window_height":null,"hint_drag_done":false,"hint_on_done":false,"rooms_restored":0}""",
-            all.GetRawText());
+            """{"music_volume":100,"effects_volume":100,"mute":false,"fullscreen":false,"reduce_motion":false,"captions":false,"drop_help":false,"click_to_move":false,"window_x":null,"window_y":null,"window_width":null,"window_height":null,"hint_drag_done":false,"hint_on_done":false,"rooms_restored":0}""",
+            JsonSerializer.Serialize(all.EnumerateObject().Where(p => !controls.Contains(p.Name)).ToDictionary(p => p.Name, p => p.Value)));
+        Assert.Equal(
+            "pause_key=p pause_key2=none pause_pad=start back_key=escape back_key2=none back_pad=b mute_key=m mute_key2=none mute_pad=none "
+            + "fullscreen_key=f11 fullscreen_key2=none fullscreen_pad=none fast_forward_key=f fast_forward_key2=none fast_forward_pad=x "
+            + "focus_next_key=tab focus_next_key2=none focus_next_pad=rb focus_previous_key=shift+tab focus_previous_key2=none "
+            + "focus_previous_pad=lb press_key=enter press_key2=space press_pad=a",
+            string.Join(" ", all.EnumerateObject().Where(p => controls.Contains(p.Name)).Select(p => $"{p.Name}={p.Value.GetString()}")));
 
         var answer = f.Session.Send("""{"cmd":"settings","set":{"effects_volume":30,"reduce_motion":true,"fullscreen":true}}""").GetProperty("settings");
         Assert.Equal(30, answer.GetProperty("effects_volume").GetInt32());
@@ -49,11 +56,12 @@ public sealed class SettingsTests
     {
         var f = new ShellFixture();
         var before = f.Session.Send("""{"cmd":"settings"}""").GetRawText();
+        var version = f.Settings.Version;
         var answer = f.Session.Answer(request);
         Assert.False(answer.GetProperty("ok").GetBoolean());
         Assert.Contains(says, answer.GetProperty("error").GetString());
         Assert.Equal(before, f.Session.Send("""{"cmd":"settings"}""").GetRawText());
-        Assert.Equal(0, f.Settings.Version);
+        Assert.Equal(version, f.Settings.Version);
     }
 
     [Fact]
@@ -152,7 +160,12 @@ public sealed class SettingsTests
             var again = UserSettings.Open(dir, ShellSettings.All, new DebugLog());
             Assert.True(again.IsOn(ShellSettings.Captions));
             Assert.True(again.IsOn(ShellSettings.Mute));
-            Assert.Equal(["captions", "effects_volume", "fullscreen", "hint_drag_done", "hint_on_done", "music_volume", "mute", "reduce_motion", "rooms_restored"], JsonDocument.Parse(File.ReadAllText(file)).RootElement.EnumerateObject().Select(p => p.Name).Order());
+            var names = JsonDocument.Parse(File.ReadAllText(file)).RootElement.EnumerateObject().Select(p => p.Name).ToList();
+            var controls = ControlSettings.All.Select(c => c.Name).ToList();
+            Assert.Equal(
+                ["captions", "click_to_move", "drop_help", "effects_volume", "fullscreen", "hint_drag_done", "hint_on_done", "music_volume", "mute", "reduce_motion", "rooms_restored"],
+                names.Except(controls).Order());
+            Assert.Equal(controls, names.Intersect(controls)); // every binding, action by action
             Assert.DoesNotContain(f.Store.Snapshot(), p => p.Key != ProgressKeys.LevelCompleted && p.Key != ProgressKeys.Load);
         }
         finally

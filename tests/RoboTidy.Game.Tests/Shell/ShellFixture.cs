@@ -44,7 +44,8 @@ internal sealed class ShellFixture
 {
     public static readonly IReadOnlyDictionary<string, string> Captions = SoundManifest.Load(GameFixture.Folder, new List<string>()).Captions;
 
-    public ShellFixture(string scene = SceneNames.MainMenu, int levelCompleted = 0, AdNetworkMode? ads = null, UserSettings? settings = null, GameContent? content = null)
+    // scripted: plays as a script's session does, with the drop and pick-up help off for the run (tests of that help set it on).
+    public ShellFixture(string scene = SceneNames.MainMenu, int levelCompleted = 0, AdNetworkMode? ads = null, UserSettings? settings = null, GameContent? content = null, bool scripted = true)
     {
         Store = new MemoryIntStore();
         if (levelCompleted != 0)
@@ -60,8 +61,13 @@ internal sealed class ShellFixture
         }
 
         Settings = settings ?? UserSettings.InMemory(ShellSettings.All);
+        if (scripted)
+        {
+            ShellSettings.ForScripts(Settings);
+        }
+
         var adService = Ads;
-        Content = new GameShell(Settings, Captions, () => adService?.Screen.ShowingKind is not null);
+        Content = new GameShell(Settings, Captions, () => adService?.Screen.ShowingKind is not null, () => adService?.Screen.CloseControl);
         Layer = new ShellLayer(Game.World, Content) { Settings = Settings };
         Game.Start(scene);
         Session = new AutomationSession(Game, Layer);

@@ -34,7 +34,7 @@ public sealed class DriverRunTests
         Assert.Equal(frames, answer.GetProperty("frame").GetInt64());
         Assert.Equal("MainMenu", answer.GetProperty("scene").GetString());
         Assert.Equal(
-            $$"""{"ok":true,"scene":"MainMenu","frame":{{frames}},"pause":false,"pace":1}""",
+            $$"""{"ok":true,"scene":"MainMenu","frame":{{frames}},"pause":false,"pace":1,"focus":null,"held":null}""",
             driver.Driver.Handle("""{"cmd":"scene"}"""));
     }
 

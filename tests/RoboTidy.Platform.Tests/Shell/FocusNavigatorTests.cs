@@ -82,7 +82,8 @@ public sealed class FocusNavigatorTests
 
     [Theory]
     [InlineData("A", Input.Key.Right, "B")]
-    [InlineData("B", Input.Key.Right, "B")] // C is covered, and H lies more down than right
+    [InlineData("B", Input.Key.Right, "H")] // C is covered: H, down and to the right, is the nearest that way
+    [InlineData("H", Input.Key.Right, "H")] // nothing lies that way
     [InlineData("A", Input.Key.Down, "D")]
     [InlineData("D", Input.Key.Up, "A")]
     [InlineData("H", Input.Key.Up, "B")]

@@ -10,14 +10,16 @@ using RoboTidy.Platform.UI;
 
 namespace RoboTidy.Platform.Tests.Shell;
 
-/// <summary>A shell's content for tests: it holds the game when told to, takes the keys it is given, and has one button.</summary>
+/// <summary>A shell's content for tests: it holds the game when told to, takes the actions it is given, and has one button.</summary>
 internal sealed class TestContent : IShellContent
 {
     public bool Hold { get; set; }
 
-    public HashSet<Key> Takes { get; } = new();
+    public HashSet<ShellAction> Takes { get; } = new();
 
-    public List<Key> Taken { get; } = new();
+    public List<ShellAction> Taken { get; } = new();
+
+    public List<ShellAction> Released { get; } = new();
 
     public Button? Button { get; private set; }
 
@@ -27,16 +29,18 @@ internal sealed class TestContent : IShellContent
 
     public void Build(ShellLayer layer) => Button = layer.Canvas.AddButton("OverlayButton", new Vector2(-500f, 380f));
 
-    public bool TakeKey(Key key)
+    public bool TakeAction(ShellAction action)
     {
-        if (!Takes.Contains(key))
+        if (!Takes.Contains(action))
         {
             return false;
         }
 
-        Taken.Add(key);
+        Taken.Add(action);
         return true;
     }
+
+    public void ActionReleased(ShellAction action) => Released.Add(action);
 
     public void BeforeStep() => Steps++;
 
@@ -172,20 +176,21 @@ public sealed class ShellLayerTests
     }
 
     [Fact]
-    public void A_key_the_shell_takes_never_reaches_the_game_nor_does_its_release_and_other_keys_do()
+    public void An_action_the_shell_takes_never_reaches_the_game_nor_does_its_release_and_the_back_key_it_leaves_does()
     {
         var (game, shell, content) = Make();
-        content.Takes.Add(Key.Escape);
+        content.Takes.Add(ShellAction.Back);
 
         void Send(Key k, bool down) => shell.Input.Enqueue(new InputEvent(down ? InputEventKind.KeyDown : InputEventKind.KeyUp, default, k));
 
         Send(Input.Key.Escape, true);
         shell.Step();
         Assert.False(game.Input.GetKey(Input.Key.Escape));
-        content.Takes.Clear(); // the release of a taken key stays taken even when the shell no longer wants the key
+        content.Takes.Clear(); // the release of a taken key stays taken even when the shell no longer wants the action
         Send(Input.Key.Escape, false);
         shell.Step();
-        Assert.Equal([Input.Key.Escape], content.Taken);
+        Assert.Equal([ShellAction.Back], content.Taken);
+        Assert.Equal([ShellAction.Back], content.Released);
 
         Send(Input.Key.Escape, true);
         shell.Step();
@@ -194,8 +199,8 @@ public sealed class ShellLayerTests
         shell.Step();
         Assert.False(game.Input.GetKey(Input.Key.Escape));
 
-        // The navigation keys and shift belong to the shell.
-        foreach (var k in new[] { Input.Key.Tab, Input.Key.Shift, Input.Key.Enter, Input.Key.Left })
+        // The navigation keys, the modifiers and the keys bound to nothing reach nothing in the game.
+        foreach (var k in new[] { Input.Key.Tab, Input.Key.Shift, Input.Key.Enter, Input.Key.Left, Input.Key.Q, Input.Key.F, Input.Key.M })
         {
             Send(k, true);
             shell.Step();

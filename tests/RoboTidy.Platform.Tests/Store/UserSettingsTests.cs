@@ -47,6 +47,39 @@ public sealed class UserSettingsTests : IDisposable
     }
 
     [Fact]
+    public void A_choice_is_its_name_in_the_file_in_any_case_and_a_name_it_does_not_have_keeps_the_default()
+    {
+        var key = UserSetting.Choice("key", "p", ["none", "p", "shift+tab"]);
+        var table = Table.Append(key).ToArray();
+        File.WriteAllText(SettingsFile, """{"key": "Shift+Tab"}""");
+        var settings = UserSettings.Open(_folder.Path, table, _log, () => StoreTestSupport.FixedUtc);
+        Assert.Equal("shift+tab", key.Show(settings.Get(key)));
+        settings.Set(key, key.IndexOf("none"));
+        settings.Save();
+        Assert.Contains("\"key\": \"none\"", File.ReadAllText(SettingsFile));
+
+        File.WriteAllText(SettingsFile, """{"key": "q"}""");
+        Assert.Equal("p", key.Show(UserSettings.Open(_folder.Path, table, _log, () => StoreTestSupport.FixedUtc).Get(key)));
+        Assert.Contains(_log.Pending, l => l.Text.Contains("'key' should be one of none, p, shift+tab, not \"q\"", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_setting_changed_for_this_run_only_is_seen_but_the_file_keeps_the_players_own_until_it_is_set()
+    {
+        File.WriteAllText(SettingsFile, """{"captions": true, "volume": 50}""");
+        var settings = Open();
+        settings.SetForThisRun(Captions, 0);
+        Assert.False(settings.IsOn(Captions));
+        settings.Set(Volume, 60); // another change: the file is written, with the player's own captions
+        settings.Save();
+        Assert.True(Open().IsOn(Captions));
+
+        settings.SetOn(Captions, false); // now the run's value is the player's too
+        settings.Save();
+        Assert.False(Open().IsOn(Captions));
+    }
+
+    [Fact]
     public void Without_a_file_every_setting_has_its_default_and_nothing_is_written_until_a_change()
     {
         var settings = Open();
