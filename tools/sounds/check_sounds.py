@@ -16,8 +16,19 @@ should be heard. Exits non-zero and lists every problem found.
   under the effects, music about -21;
 - the true peak of every file (Ogg files decoded with sox) is at most -1 dBTP;
 - the tools and effects stay audible on a small speaker (through a 200 Hz
-  high-pass they lose at most 6 LU), and the broom and the brush differ in
-  spectrum;
+  high-pass they lose at most 6 LU);
+- the tools that work alike do not sound alike: over the seven octave bands
+  from 125 Hz to 8 kHz (analysis.band_levels: each band's energy in dB of the
+  take's loudest band, floored at -40), every take of the broom is at least
+  12 dB (mean absolute difference over the bands) from every take of the
+  wiper, and every take of the hammer as far from every take of the
+  screwdriver, and the broom's at least 6 dB from the brush's (which also
+  differs in rhythm); every hammer take has its low band (125 Hz) within 6 dB of its
+  loudest; every brush take keeps under -18 dB of its energy above 6 kHz;
+- no one-shot take has a single-sample spike or a step (analysis.worst_spike
+  under SPIKE_RATIO_MAX), as written and when played 3 % lower or higher
+  with linear interpolation, as the game varies them; no loop has one either,
+  its seam included (speech is left out: its plosives are steps by nature);
 - the music pieces are whole bars at 90 bpm and 2 to 3 minutes in all.
 
 --table prints the figures as a Markdown table. Needs sox to decode the Ogg
@@ -36,6 +47,7 @@ from pathlib import Path
 
 sys.dont_write_bytecode = True   # keep the tools folder free of __pycache__
 sys.path.insert(0, str(Path(__file__).resolve().parent))
+import analysis  # noqa: E402
 import dsp  # noqa: E402
 import loudness  # noqa: E402
 import make_sounds  # noqa: E402
@@ -46,11 +58,19 @@ KINDS = {
     "soft": (-24.0, -17.5),       # stand-ins for the chime (drop, contact) and small sounds: under it
     "tick": (-34.0, -18.0),       # button ticks and the robot's glide: short and quiet
     "bed": (-40.0, -23.0),        # loops under everything: well under the effects
+    "alone": (-21.0, -19.0),      # the vacuum, the only sound of its job: about -20, just over the music
     "music": (-22.0, -20.0),      # about -21
 }
 DRIFT_LU = 0.5
 TRUE_PEAK_MAX = -1.0
 SMALL_SPEAKER_LOSS_MAX = 6.0
+SPIKE_RATIO_MAX = 8.0          # natural attacks stay under about 6; a click stands out 10 times and more
+PITCHES = (0.97, 1.0, 1.03)    # the game plays a take up to 3 % off its pitch (TakePicker.PitchSpread)
+# Band distances (dB) that keep tools apart: the pairs that work alike by 12, the broom and the brush (which also
+# differ in rhythm: one swish against three scrubs) by 6.
+APART = [("broom", "wiper", 12.0), ("screwdriver", "hammer", 12.0), ("broom", "brush", 6.0)]
+LOW_BAND_MIN_DB = -6.0         # every hammer take's 125 Hz band, against its loudest band
+BRUSH_ABOVE_6K_MAX_DB = -18.0  # the brush, the longest job, without the hiss it had (-6 to -10 dB)
 
 REQUIRED = {
     # name: (kind, loop, takes, min seconds, max seconds)
@@ -75,13 +95,13 @@ REQUIRED = {
     "voice_bedroom": ("effect", False, 1, 1.0, 3.0),
     "voice_kitchen": ("effect", False, 1, 1.0, 3.0),
     "voice_tvlounge": ("effect", False, 1, 1.0, 3.0),
-    "broom": ("effect", False, 4, 0.6, 1.0),
-    "brush": ("effect", False, 4, 0.6, 1.0),
-    "screwdriver": ("effect", False, 4, 0.6, 1.0),
-    "hammer": ("effect", False, 4, 0.5, 1.0),
-    "wiper": ("effect", False, 4, 0.6, 1.0),
+    "broom": ("effect", False, 5, 0.6, 1.0),
+    "brush": ("effect", False, 5, 0.6, 1.0),
+    "screwdriver": ("effect", False, 5, 0.6, 1.0),
+    "hammer": ("effect", False, 5, 0.5, 1.0),
+    "wiper": ("effect", False, 5, 0.6, 1.0),
     "robot_hum": ("bed", True, 1, 5.0, 9.0),
-    "vacuum": ("bed", True, 1, 6.0, 8.0),
+    "vacuum": ("alone", True, 1, 6.0, 8.0),
     "ambience_bathroom": ("bed", True, 1, 6.0, 12.0),
     "ambience_bedroom": ("bed", True, 1, 6.0, 12.0),
     "ambience_kitchen": ("bed", True, 1, 6.0, 12.0),
@@ -89,6 +109,7 @@ REQUIRED = {
 }
 SMALL_SPEAKER = ["broom", "brush", "screwdriver", "hammer", "wiper", "complete", "fanfare", "mirror", "drop"]
 BAR_S = 4 * 60.0 / 90.0
+LOOP_SPIKE_S = 2.0
 
 
 def dbfs(v):
@@ -104,6 +125,22 @@ def seam_problem(x):
     join = max(abs(x[(i + 1) % n] - 2 * x[i % n] + x[(i - 1) % n]) for i in (n - 1, 0))
     if join > limit:
         return f"seam is rougher than the loop ({join:.4f} > {limit:.4f})"
+    return None
+
+
+def spike_problem(x, loop):
+    """A one-shot is checked at each of PITCHES, resampled as the game's mixer does; a loop as it is, round its
+    seam (the first and last LOOP_SPIKE_S seconds of a long one, which the seam check's figures also cover)."""
+    if loop:
+        edge = int(LOOP_SPIKE_S * dsp.SR)
+        x = x if len(x) <= 4 * edge else x[-edge:] + x[:edge]
+        versions = [(1.0, x)]
+    else:
+        versions = [(p, x if p == 1.0 else analysis.repitched(x, p)) for p in PITCHES]
+    for pitch, y in versions:
+        ratio, at, size = analysis.worst_spike(y, wrap=loop and len(y) == len(x))
+        if ratio > SPIKE_RATIO_MAX:
+            return f"a spike or step of {size:.3f} at sample {at}, {ratio:.1f} times the roughness around it (at pitch {pitch:g}; at most {SPIKE_RATIO_MAX})"
     return None
 
 
@@ -143,6 +180,9 @@ def check_file(name, kind, loop, f, sounds_dir, volume, target, problems, figure
             problems.append(f"{f['file']}: {s}")
     elif max(abs(x[0]), abs(x[-1])) > 0.01:
         problems.append(f"{f['file']}: starts or ends on a step (missing fade)")
+    spike = None if name in make_sounds.voices.VOICE_LINES else spike_problem(x, loop)
+    if spike:
+        problems.append(f"{f['file']}: {spike}")
     lufs = loudness.integrated_lufs(x, dsp.SR)
     heard = lufs + 20.0 * math.log10(volume)
     tp = loudness.true_peak_dbtp(x, dsp.SR)
@@ -162,10 +202,41 @@ def check_file(name, kind, loop, f, sounds_dir, volume, target, problems, figure
     return x
 
 
-def high_share_db(x):
-    """How much of a sound's energy lies above 3 kHz, in dB of the whole."""
-    high = dsp.svf(x, 3000.0, 0.707, "high")
-    return 10.0 * math.log10(sum(v * v for v in high) / max(1e-12, sum(v * v for v in x)))
+def check_tools(samples):
+    """The tools that work alike kept apart, the hammer's low band, the brush's top. Returns the failures."""
+    failures = 0
+    levels = {name: [analysis.band_levels(analysis.band_energies(x, dsp.SR)) for x in samples.get(name, [])]
+              for a, b, _ in APART for name in (a, b)}
+    for a, b, apart in APART:
+        if not levels[a] or not levels[b]:
+            continue
+        d = min(analysis.band_distance(p, q) for p in levels[a] for q in levels[b])
+        if d < apart:
+            print(f"FAIL {a}/{b}: the closest two takes are {d:.1f} dB apart over the octave bands; at least {apart:g}")
+            failures += 1
+    for i, lv in enumerate(levels.get("hammer", [])):
+        if lv[0] < LOW_BAND_MIN_DB:
+            print(f"FAIL hammer: take {i + 1}'s 125 Hz band is {lv[0]:.1f} dB under its loudest; at most {-LOW_BAND_MIN_DB:g} dB under")
+            failures += 1
+    for i, x in enumerate(samples.get("brush", [])):
+        top = analysis.share_above_db(x, dsp.SR, 6000.0)
+        if top > BRUSH_ABOVE_6K_MAX_DB:
+            print(f"FAIL brush: take {i + 1} has {top:.1f} dB of its energy above 6 kHz; at most {BRUSH_ABOVE_6K_MAX_DB}")
+            failures += 1
+    return failures
+
+
+def tool_figures(samples):
+    """The tools' band levels and distances, for --table."""
+    rows = []
+    for name in ("broom", "wiper", "brush", "screwdriver", "hammer"):
+        xs = samples.get(name, [])
+        if not xs:
+            continue
+        total = [sum(e) for e in zip(*(analysis.band_energies(x, dsp.SR) for x in xs))]
+        top6k = max(analysis.share_above_db(x, dsp.SR, 6000.0) for x in xs)
+        rows.append((name, analysis.band_levels(total), top6k))
+    return rows
 
 
 def main(argv=None):
@@ -211,12 +282,7 @@ def main(argv=None):
     if not 120.0 <= music_s <= 180.0:
         print(f"FAIL music: {music_s:.0f} s of music in all, expected 2 to 3 minutes")
         failures += 1
-    if "broom" in samples and "brush" in samples:
-        broom = max(high_share_db(x) for x in samples["broom"])
-        brush = min(high_share_db(x) for x in samples["brush"])
-        if brush - broom < 6.0:
-            print(f"FAIL broom/brush: energy above 3 kHz {broom:.1f} dB vs {brush:.1f} dB; the two should differ in spectrum by 6 dB or more")
-            failures += 1
+    failures += check_tools(samples)
     for name in manifest:
         if name not in REQUIRED:
             print(f"note: {name} is in sounds.json but not checked here")

@@ -65,7 +65,8 @@ class Clip:
 
 # Targets: the effects and voices at about -16 LUFS as heard; the drop and
 # contact stand-ins for the chime softer than it, and the button ticks softer
-# still; beds (hum, vacuum, room tones) well under the effects; music at -21.
+# still; beds (hum, room tones) well under the effects; music at -21. The vacuum
+# plays alone for its whole job, so it sits at -20, just over the music.
 CLIPS = [
     Clip("music", lambda t: music.make_theme(), -21.0, loop=True, ogg=True),
     *[Clip(name, (lambda n: lambda t: music.make_piece(n))(name), -21.0, loop=True, ogg=True) for name in music.PIECES],
@@ -87,7 +88,7 @@ CLIPS = [
     Clip("hammer", tools.make_hammer, -16.0, takes=tools.TAKES, fade_out=0.08),
     Clip("wiper", tools.make_wiper, -16.0, takes=tools.TAKES, fade_out=0.05),
     Clip("robot_hum", lambda t: beds.make_robot_hum(), -31.0, loop=True),
-    Clip("vacuum", lambda t: beds.make_vacuum(), -24.0, loop=True),
+    Clip("vacuum", lambda t: beds.make_vacuum(), -20.0, loop=True),
     Clip("ambience_bathroom", lambda t: beds.make_ambience_bathroom(), -35.0, loop=True, ogg=True),
     Clip("ambience_bedroom", lambda t: beds.make_ambience_bedroom(), -35.0, loop=True, ogg=True),
     Clip("ambience_kitchen", lambda t: beds.make_ambience_kitchen(), -35.0, loop=True, ogg=True),
