@@ -29,13 +29,20 @@ should be heard. Exits non-zero and lists every problem found.
   under SPIKE_RATIO_MAX), as written and when played 3 % lower or higher
   with linear interpolation, as the game varies them; no loop has one either,
   its seam included (speech is left out: its plosives are steps by nature);
-- the music pieces are whole bars at 90 bpm and 2 to 3 minutes in all.
+- the music: every piece at least 150 s before it repeats, a whole number of
+  bars of 2.667 s (the bar of 90 bpm, which the game's crossfade keeps),
+  stereo Ogg Vorbis at 44.1 or 48 kHz and at least 96 kb/s (the file's bits
+  over its length); and no two pieces alike in pitch: the cosine of their
+  pitch-class profiles (analysis.chroma_profile, on the piece decoded to mono
+  at 8 kHz) under 0.8;
+- the room tones loop over at least 30 s.
 
 --table prints the figures as a Markdown table. Needs sox to decode the Ogg
 files (apt-get install sox); everything else is the standard library.
 """
 
 import argparse
+import array
 import json
 import math
 import shutil
@@ -74,11 +81,11 @@ BRUSH_ABOVE_6K_MAX_DB = -18.0  # the brush, the longest job, without the hiss it
 
 REQUIRED = {
     # name: (kind, loop, takes, min seconds, max seconds)
-    "music": ("music", True, 1, 40.0, 45.0),
-    "music_bathroom": ("music", True, 1, 20.0, 45.0),
-    "music_bedroom": ("music", True, 1, 20.0, 45.0),
-    "music_kitchen": ("music", True, 1, 20.0, 45.0),
-    "music_tvlounge": ("music", True, 1, 20.0, 45.0),
+    "music": ("music", True, 1, 150.0, 200.0),
+    "music_bathroom": ("music", True, 1, 150.0, 200.0),
+    "music_bedroom": ("music", True, 1, 150.0, 200.0),
+    "music_kitchen": ("music", True, 1, 150.0, 200.0),
+    "music_tvlounge": ("music", True, 1, 150.0, 200.0),
     "click": ("tick", False, 1, 0.06, 0.12),
     "hover": ("tick", False, 1, 0.02, 0.1),
     "press": ("tick", False, 1, 0.02, 0.1),
@@ -102,13 +109,19 @@ REQUIRED = {
     "wiper": ("effect", False, 5, 0.6, 1.0),
     "robot_hum": ("bed", True, 1, 5.0, 9.0),
     "vacuum": ("alone", True, 1, 6.0, 8.0),
-    "ambience_bathroom": ("bed", True, 1, 6.0, 12.0),
-    "ambience_bedroom": ("bed", True, 1, 6.0, 12.0),
-    "ambience_kitchen": ("bed", True, 1, 6.0, 12.0),
-    "ambience_tvlounge": ("bed", True, 1, 6.0, 12.0),
+    "ambience_bathroom": ("bed", True, 1, 30.0, 45.0),
+    "ambience_bedroom": ("bed", True, 1, 30.0, 45.0),
+    "ambience_kitchen": ("bed", True, 1, 30.0, 45.0),
+    "ambience_tvlounge": ("bed", True, 1, 30.0, 45.0),
 }
 SMALL_SPEAKER = ["broom", "brush", "screwdriver", "hammer", "wiper", "complete", "fanfare", "mirror", "drop"]
 BAR_S = 4 * 60.0 / 90.0
+MUSIC_RATES = (44100, 48000)
+MUSIC_KBPS_MIN = 96.0
+ALIKE_MAX = 0.8                # cosine of two pieces' pitch-class profiles
+# A Vorbis stream's first samples come back a hair off what was encoded (about 0.002 on the music, -54 dBFS, far
+# under the music): a join smaller than this is no seam to hear, however smooth the stretch around it.
+OGG_SEAM_FLOOR = 0.005
 LOOP_SPIKE_S = 2.0
 
 
@@ -116,12 +129,13 @@ def dbfs(v):
     return 20.0 * math.log10(v) if v > 0 else -math.inf
 
 
-def seam_problem(x):
+def seam_problem(x, floor=0.0):
     """A loop's seam should be no rougher than the loop itself: compare the
-    second difference across the join with the roughest 0.1% inside."""
+    second difference across the join with the roughest 0.1% inside. A join
+    under floor passes whatever the loop around it (see OGG_SEAM_FLOOR)."""
     n = len(x)
     inside = sorted(abs(x[i + 1] - 2 * x[i] + x[i - 1]) for i in range(1, n - 1))
-    limit = inside[int(0.999 * len(inside))]
+    limit = max(floor, inside[int(0.999 * len(inside))])
     join = max(abs(x[(i + 1) % n] - 2 * x[i % n] + x[(i - 1) % n]) for i in (n - 1, 0))
     if join > limit:
         return f"seam is rougher than the loop ({join:.4f} > {limit:.4f})"
@@ -175,7 +189,7 @@ def check_file(name, kind, loop, f, sounds_dir, volume, target, problems, figure
     if dbfs(dsp.rms(x)) < -60.0:
         problems.append(f"{f['file']}: nearly silent (RMS {dbfs(dsp.rms(x)):.1f} dBFS)")
     if loop:
-        s = seam_problem(x)
+        s = seam_problem(x, OGG_SEAM_FLOOR if path.suffix == ".ogg" else 0.0)
         if s:
             problems.append(f"{f['file']}: {s}")
     elif max(abs(x[0]), abs(x[-1])) > 0.01:
@@ -200,6 +214,75 @@ def check_file(name, kind, loop, f, sounds_dir, volume, target, problems, figure
             problems.append(f"{f['file']}: loses {loss:.1f} LU through a 200 Hz high-pass (a small speaker); at most {SMALL_SPEAKER_LOSS_MAX}")
     figures.append((name, f["file"], volume, lufs, heard, tp, loss))
     return x
+
+
+def decode(path, *effects, rate=None, mono=False):
+    """A file's samples as 64-bit floats through sox (interleaved when stereo), after the given sox effects."""
+    fmt = ["-t", "raw", "-e", "floating-point", "-b", "64"] + (["-c", "1"] if mono else []) + (["-r", str(rate)] if rate else [])
+    raw = subprocess.run(["sox", str(path), *fmt, "-", *effects], check=True, capture_output=True).stdout
+    a = array.array("d")
+    a.frombytes(raw)
+    return a
+
+
+def check_music(name, f, sounds_dir, volume, target, problems, figures, report):
+    """A music file: format, length in bars, bit rate, loudness and true peak (measured through sox, it is minutes of
+    stereo), the seam and the pitch-class profile."""
+    path = sounds_dir / f["file"]
+    if not path.exists():
+        problems.append(f"{f['file']} does not exist")
+        return
+    frames, rate = dsp.ogg_vorbis_length(path)
+    rate_i, channels = loudness._sox_format(path)
+    if path.suffix != ".ogg" or rate not in MUSIC_RATES or channels != 2:
+        problems.append(f"{f['file']}: {channels} channel(s) at {rate} Hz; the music is stereo Ogg Vorbis at 44.1 or 48 kHz")
+    seconds = frames / rate
+    if round(seconds, 3) != f["seconds"]:
+        problems.append(f"{f['file']}: manifest says {f['seconds']} s, the file holds {seconds:.4f} s")
+    if abs(seconds / BAR_S - round(seconds / BAR_S)) > 0.001:
+        problems.append(f"{f['file']}: {seconds:.3f} s is not a whole number of 2.667 s bars (90 bpm), which the crossfade keeps")
+    kbps = path.stat().st_size * 8 / seconds / 1000.0
+    if kbps < MUSIC_KBPS_MIN:
+        problems.append(f"{f['file']}: {kbps:.0f} kb/s; the music is encoded at {MUSIC_KBPS_MIN:g} kb/s or more")
+    lufs = loudness.file_lufs(path)
+    heard = lufs + 20.0 * math.log10(volume)
+    tp = loudness.file_true_peak_dbtp(path)
+    lo, hi = KINDS["music"]
+    if abs(heard - target) > DRIFT_LU:
+        problems.append(f"{f['file']}: heard at {heard:.1f} LUFS, the generator set {target:.1f} (re-run make_sounds.py)")
+    if not lo <= heard <= hi:
+        problems.append(f"{f['file']}: heard at {heard:.1f} LUFS, music should be within {lo} to {hi}")
+    if tp > TRUE_PEAK_MAX:
+        problems.append(f"{f['file']}: true peak {tp:.2f} dBTP, over {TRUE_PEAK_MAX}")
+    # The seam: the last and first 0.25 s of each side, joined, as the loop plays them.
+    edge = 0.25
+    tail, head = decode(path, "trim", f"{seconds - edge:.6f}"), decode(path, "trim", "0", f"{edge}")
+    for c in range(2):
+        joined = list(tail[c::2]) + list(head[c::2])
+        ratio, at, size = analysis.worst_spike(joined)
+        if ratio > SPIKE_RATIO_MAX:
+            problems.append(f"{f['file']}: a spike or step of {size:.3f} {at - len(tail) // 2} samples from the seam")
+        s = seam_problem(joined[len(tail) // 2:] + joined[:len(tail) // 2], OGG_SEAM_FLOOR)
+        if s:
+            problems.append(f"{f['file']}: {s}")
+    report["profiles"][name] = analysis.chroma_profile(decode(path, rate=analysis.CHROMA_RATE, mono=True))
+    figures.append((name, f["file"], volume, lufs, heard, tp, None))
+    report["music"].append((name, f["file"], channels, rate, seconds, kbps, path.stat().st_size))
+
+
+def check_alike(report):
+    """No two pieces with pitch-class profiles closer than ALIKE_MAX. Returns the failures."""
+    failures = 0
+    profiles = report["profiles"]
+    names = sorted(profiles)
+    for i, a in enumerate(names):
+        for b in names[i + 1:]:
+            c = analysis.cosine(profiles[a], profiles[b])
+            report["alike"][(a, b)] = c
+            if c >= ALIKE_MAX:
+                print(f"FAIL {a}/{b}: pitch-class profiles {c:.2f} alike; under {ALIKE_MAX} (another key or other chords)")
+                failures += 1
+    return failures
 
 
 def check_tools(samples):
@@ -239,6 +322,39 @@ def tool_figures(samples):
     return rows
 
 
+def print_tables(report, samples):
+    """The music's files, how alike the pieces are, and the tools' bands, as Markdown tables."""
+    print()
+    print("| piece | channels | rate Hz | seconds | bars | kb/s | KB |")
+    print("|---|---|---|---|---|---|---|")
+    for name, file, ch, rate, seconds, kbps, size in report["music"]:
+        print(f"| {file} | {ch} | {rate} | {seconds:.1f} | {seconds / BAR_S:.0f} | {kbps:.0f} | {size // 1024} |")
+    names = sorted(report["profiles"])
+    print()
+    print("| pitch-class similarity | " + " | ".join(n.replace("music_", "") for n in names) + " |")
+    print("|---" * (len(names) + 1) + "|")
+    for a in names:
+        cells = []
+        for b in names:
+            c = 1.0 if a == b else report["alike"].get((a, b), report["alike"].get((b, a)))
+            cells.append(f"{c:.2f}")
+        print(f"| {a.replace('music_', '')} | " + " | ".join(cells) + " |")
+    print()
+    print("| tool (all takes) | " + " | ".join(f"{c} Hz" if c < 1000 else f"{c // 1000} kHz" for c in analysis.BAND_CENTRES)
+          + " | above 6 kHz dB |")
+    print("|---" * (len(analysis.BAND_CENTRES) + 2) + "|")
+    for name, levels, top in tool_figures(samples):
+        print(f"| {name} | " + " | ".join(f"{v:.0f}" for v in levels) + f" | {top:.1f} |")
+    print()
+    print("| pair | closest two takes, dB apart | needed |")
+    print("|---|---|---|")
+    for a, b, apart in APART:
+        la = [analysis.band_levels(analysis.band_energies(x, dsp.SR)) for x in samples.get(a, [])]
+        lb = [analysis.band_levels(analysis.band_energies(x, dsp.SR)) for x in samples.get(b, [])]
+        if la and lb:
+            print(f"| {a} / {b} | {min(analysis.band_distance(p, q) for p in la for q in lb):.1f} | {apart:g} |")
+
+
 def main(argv=None):
     parser = argparse.ArgumentParser(description="Check RoboTidy's generated sounds.")
     parser.add_argument("--dir", type=Path, default=make_sounds.DEFAULT_OUT)
@@ -255,6 +371,7 @@ def main(argv=None):
     failures = 0
     figures = []
     samples = {}
+    report = {"profiles": {}, "alike": {}, "music": []}
     for name, (kind, loop, takes, lo, hi) in REQUIRED.items():
         problems = []
         e = manifest.get(name)
@@ -269,7 +386,11 @@ def main(argv=None):
             for f in files:
                 if not lo <= f["seconds"] <= hi:
                     problems.append(f"{f['file']}: {f['seconds']} s is outside {lo}-{hi} s")
-                x = check_file(name, kind, loop, f, args.dir, make_sounds.played_volume(name, volumes), targets[name], problems, figures)
+                volume = make_sounds.played_volume(name, volumes)
+                if kind == "music":
+                    check_music(name, f, args.dir, volume, targets[name], problems, figures, report)
+                    continue
+                x = check_file(name, kind, loop, f, args.dir, volume, targets[name], problems, figures)
                 if x is not None:
                     samples.setdefault(name, []).append(x)
             if kind == "music" and abs(e["seconds"] / BAR_S - round(e["seconds"] / BAR_S)) > 0.01:
@@ -279,9 +400,7 @@ def main(argv=None):
         failures += bool(problems)
 
     music_s = sum(manifest[n]["seconds"] for n, r in REQUIRED.items() if r[0] == "music" and n in manifest)
-    if not 120.0 <= music_s <= 180.0:
-        print(f"FAIL music: {music_s:.0f} s of music in all, expected 2 to 3 minutes")
-        failures += 1
+    failures += check_alike(report)
     failures += check_tools(samples)
     for name in manifest:
         if name not in REQUIRED:
@@ -292,6 +411,7 @@ def main(argv=None):
         print("|---|---|---|---|---|---|---|")
         for name, file, vol, lufs, heard, tp, loss in figures:
             print(f"| {name} | {file} | {vol:g} | {lufs:.1f} | {heard:.1f} | {tp:.1f} | {'' if loss is None else f'{loss:.1f}'} |")
+        print_tables(report, samples)
     print(f"{len(REQUIRED) - failures if failures <= len(REQUIRED) else 0} clips passed, {failures} failed; {music_s:.0f} s of music")
     return 1 if failures else 0
 
