@@ -142,6 +142,20 @@ def seam_problem(x, floor=0.0):
     return None
 
 
+def level_problems(file, kind, lufs, volume, target, tp, problems):
+    """The loudness as heard (the file's plus the volume it plays at) against the generator's target and the kind's
+    range, and the true peak against its ceiling. Returns the loudness as heard."""
+    heard = lufs + 20.0 * math.log10(volume)
+    lo, hi = KINDS[kind]
+    if abs(heard - target) > DRIFT_LU:
+        problems.append(f"{file}: heard at {heard:.1f} LUFS, the generator set {target:.1f} (re-run make_sounds.py)")
+    if not lo <= heard <= hi:
+        problems.append(f"{file}: heard at {heard:.1f} LUFS, a {kind} clip should be within {lo} to {hi}")
+    if tp > TRUE_PEAK_MAX:
+        problems.append(f"{file}: true peak {tp:.2f} dBTP, over {TRUE_PEAK_MAX}")
+    return heard
+
+
 def spike_problem(x, loop):
     """A one-shot is checked at each of PITCHES, resampled as the game's mixer does; a loop as it is, round its
     seam (the first and last LOOP_SPIKE_S seconds of a long one, which the seam check's figures also cover)."""
@@ -198,15 +212,8 @@ def check_file(name, kind, loop, f, sounds_dir, volume, target, problems, figure
     if spike:
         problems.append(f"{f['file']}: {spike}")
     lufs = loudness.integrated_lufs(x, dsp.SR)
-    heard = lufs + 20.0 * math.log10(volume)
     tp = loudness.true_peak_dbtp(x, dsp.SR)
-    lo, hi = KINDS[kind]
-    if abs(heard - target) > DRIFT_LU:
-        problems.append(f"{f['file']}: heard at {heard:.1f} LUFS, the generator set {target:.1f} (re-run make_sounds.py)")
-    if not lo <= heard <= hi:
-        problems.append(f"{f['file']}: heard at {heard:.1f} LUFS, a {kind} should be within {lo} to {hi}")
-    if tp > TRUE_PEAK_MAX:
-        problems.append(f"{f['file']}: true peak {tp:.2f} dBTP, over {TRUE_PEAK_MAX}")
+    heard = level_problems(f["file"], kind, lufs, volume, target, tp, problems)
     loss = None
     if name in SMALL_SPEAKER:
         loss = lufs - loudness.integrated_lufs(loudness.highpassed(x, dsp.SR), dsp.SR)
@@ -245,15 +252,8 @@ def check_music(name, f, sounds_dir, volume, target, problems, figures, report):
     if kbps < MUSIC_KBPS_MIN:
         problems.append(f"{f['file']}: {kbps:.0f} kb/s; the music is encoded at {MUSIC_KBPS_MIN:g} kb/s or more")
     lufs = loudness.file_lufs(path)
-    heard = lufs + 20.0 * math.log10(volume)
     tp = loudness.file_true_peak_dbtp(path)
-    lo, hi = KINDS["music"]
-    if abs(heard - target) > DRIFT_LU:
-        problems.append(f"{f['file']}: heard at {heard:.1f} LUFS, the generator set {target:.1f} (re-run make_sounds.py)")
-    if not lo <= heard <= hi:
-        problems.append(f"{f['file']}: heard at {heard:.1f} LUFS, music should be within {lo} to {hi}")
-    if tp > TRUE_PEAK_MAX:
-        problems.append(f"{f['file']}: true peak {tp:.2f} dBTP, over {TRUE_PEAK_MAX}")
+    heard = level_problems(f["file"], "music", lufs, volume, target, tp, problems)
     # The seam: the last and first 0.25 s of each side, joined, as the loop plays them.
     edge = 0.25
     tail, head = decode(path, "trim", f"{seconds - edge:.6f}"), decode(path, "trim", "0", f"{edge}")

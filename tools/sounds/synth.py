@@ -13,6 +13,8 @@ import operator
 import random
 from array import array
 
+from dsp import db_to_gain as db, midi_hz  # noqa: F401  (the same at any rate)
+
 RATE = 44100
 TAU = 2.0 * math.pi
 NYQUIST_SAFE = 0.45 * RATE
@@ -20,14 +22,6 @@ NYQUIST_SAFE = 0.45 * RATE
 
 def n_of(seconds):
     return int(round(seconds * RATE))
-
-
-def db(v):
-    return 10.0 ** (v / 20.0)
-
-
-def midi_hz(m):
-    return 440.0 * 2.0 ** ((m - 69) / 12.0)
 
 
 def damped_sine(freq, tau, n, amp=1.0):
