@@ -100,7 +100,7 @@ public sealed class GuideOverlay : Component
         o._layer = layer;
         o._settings = settings;
         o._advertShowing = advertShowing;
-        o.Guide = new Guide(layer.Game, settings);
+        o.Guide = new Guide(layer.Game, settings, advertShowing);
         o.Cards = new RoomCards(layer.Game, settings);
         o.Decoration = new GuideDecoration(o.Guide, o.Cards);
 

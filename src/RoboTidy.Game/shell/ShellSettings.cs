@@ -13,7 +13,7 @@ public static class ShellSettings
     public static readonly UserSetting Mute = UserSetting.Toggle("mute", false);
     public static readonly UserSetting Fullscreen = UserSetting.Toggle("fullscreen", false);
     public static readonly UserSetting ReduceMotion = UserSetting.Toggle("reduce_motion", false);
-    public static readonly UserSetting Captions = UserSetting.Toggle("captions", false);
+    public static readonly UserSetting Captions = UserSetting.Toggle("captions", true);
 
     /// <summary>The windowed window's last position and size, in screen units (nothing until the window first closes).</summary>
     public static readonly UserSetting WindowX = UserSetting.OptionalNumber("window_x", -32768, 32767);

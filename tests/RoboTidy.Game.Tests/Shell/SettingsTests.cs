@@ -27,7 +27,7 @@ public sealed class SettingsTests
         var all = f.Session.Send("""{"cmd":"settings"}""").GetProperty("settings");
         var controls = ControlSettings.All.Select(c => c.Name).ToHashSet();
         Assert.Equal(
-            """{"music_volume":100,"effects_volume":100,"mute":false,"fullscreen":false,"reduce_motion":false,"captions":false,"drop_help":false,"click_to_move":false,"window_x":null,"window_y":null,"window_width":null,"window_height":null,"hint_drag_done":false,"hint_on_done":false,"rooms_restored":0}""",
+            """{"music_volume":100,"effects_volume":100,"mute":false,"fullscreen":false,"reduce_motion":false,"captions":true,"drop_help":false,"click_to_move":false,"window_x":null,"window_y":null,"window_width":null,"window_height":null,"hint_drag_done":false,"hint_on_done":false,"rooms_restored":0}""",
             JsonSerializer.Serialize(all.EnumerateObject().Where(p => !controls.Contains(p.Name)).ToDictionary(p => p.Name, p => p.Value)));
         Assert.Equal(
             "pause_key=p pause_key2=none pause_pad=start back_key=escape back_key2=none back_pad=b mute_key=m mute_key2=none mute_pad=none "
@@ -95,6 +95,12 @@ public sealed class SettingsTests
         })
         {
             f.Click(toggle);
+            if (setting == ShellSettings.Captions)
+            {
+                Assert.False(f.Settings.IsOn(setting), "captions are on at first, and the switch turns them off");
+                f.Click(toggle);
+            }
+
             Assert.True(f.Settings.IsOn(setting), toggle);
             Assert.Equal("On", f.Layer.Overlay.AllObjects().Single(o => o.name == toggle + "State").GetComponent<Text>()!.text);
         }
@@ -150,7 +156,7 @@ public sealed class SettingsTests
         {
             var f = OnSettingsScreen(UserSettings.Open(dir, ShellSettings.All, new DebugLog()));
             var file = Path.Combine(dir, UserSettings.FileName);
-            f.Click("CaptionsToggle");
+            f.Click("CaptionsToggle"); // off: captions are on for a new player
             f.Tap(Key.M);
             Assert.False(File.Exists(file)); // not yet: a moment of quiet first
             f.Step(40);
@@ -160,7 +166,7 @@ public sealed class SettingsTests
             Assert.Equal(written, File.GetLastWriteTimeUtc(file)); // nothing changed, nothing written
 
             var again = UserSettings.Open(dir, ShellSettings.All, new DebugLog());
-            Assert.True(again.IsOn(ShellSettings.Captions));
+            Assert.False(again.IsOn(ShellSettings.Captions));
             Assert.True(again.IsOn(ShellSettings.Mute));
             var names = JsonDocument.Parse(File.ReadAllText(file)).RootElement.EnumerateObject().Select(p => p.Name).ToList();
             var controls = ControlSettings.All.Select(c => c.Name).ToList();
@@ -202,9 +208,12 @@ public sealed class SettingsTests
             return;
         }
 
-        // The words show for as long as the prompt's clip plays, then go; they are the banner's words too.
-        var frames = FrameClock.ToFrames((float)f.Audio.ClipSeconds("voice_bedroom"));
-        Assert.Equal(ShellFixture.Captions["voice_bedroom"], shown[5]);
+        // The words show while the prompt's clip plays and then until they can have been read (2.5 s at least, 15
+        // characters a second), then go; they are the banner's words too.
+        var words = ShellFixture.Captions["voice_bedroom"];
+        var frames = Math.Max(FrameClock.ToFrames((float)f.Audio.ClipSeconds("voice_bedroom")), Guide.ReadingFrames(words));
+        Assert.True(frames >= 150);
+        Assert.Equal(words, shown[5]);
         Assert.InRange(shown.Count(s => s is not null), frames - 2, frames + 1);
         Assert.Null(shown[^1]);
         var banner = f.Game.Object("3").transform.GetChild(0).gameObject.GetComponent<Text>()!.text;
