@@ -33,6 +33,7 @@ public sealed class GameShell : IShellContent
     private SettingsScreen _settingsScreen = null!;
     private ControlsScreen _controls = null!;
     private ResetConfirmation _confirm = null!;
+    private LeaveConfirmation _leave = null!;
     private PauseCorner _corner = null!;
     private CaptionLine _caption = null!;
     private GuideOverlay _guide = null!;
@@ -88,6 +89,9 @@ public sealed class GameShell : IShellContent
 
     private bool InRoom => CurrentRoom is not null;
 
+    /// <summary>Whether leaving now would throw a room's progress away: in a room that is not complete.</summary>
+    private bool RoomUnderWay => InRoom && !_guide.Guide.RoomComplete;
+
     public void Build(ShellLayer layer)
     {
         _layer = layer;
@@ -102,6 +106,7 @@ public sealed class GameShell : IShellContent
         _settingsScreen = SettingsScreen.Build(this, canvas, _settings);
         _controls = ControlsScreen.Build(this, canvas, _settings);
         _confirm = ResetConfirmation.Build(this, canvas);
+        _leave = LeaveConfirmation.Build(this, canvas);
         layer.Game.App.SettingsRequested = () => OpenSettings();
     }
 
@@ -257,6 +262,49 @@ public sealed class GameShell : IShellContent
         _guide.StartOver();
         Game.Log.Write("progress reset to a new game");
         CloseTop();
+    }
+
+    /// <summary>Back to rooms, from the pause screen: asked first while the room is under way.</summary>
+    internal void AskBackToRooms() => AskToLeave(quitting: false);
+
+    /// <summary>Quit, from the pause screen: asked first while the room is under way.</summary>
+    internal void AskQuit() => AskToLeave(quitting: true);
+
+    /// <summary>
+    /// The window's close button: true when the game may close now; in a room under way the room is paused and the
+    /// question asked instead (and its answer quits or stays).
+    /// </summary>
+    public bool CloseRequested()
+    {
+        if (!RoomUnderWay)
+        {
+            return true;
+        }
+
+        Pause(fromKeyboard: _layer.Focus.Visible);
+        AskToLeave(quitting: true);
+        return false;
+    }
+
+    private void AskToLeave(bool quitting)
+    {
+        if (!RoomUnderWay)
+        {
+            if (quitting)
+            {
+                Quit();
+            }
+            else
+            {
+                BackToRooms();
+            }
+
+            return;
+        }
+
+        Click();
+        _leave.Ask(CurrentRoom!.Guide.Title, quitting, quitting ? Quit : BackToRooms);
+        Open(_leave.gameObject, _leave.First, _layer.Focus.Visible);
     }
 
     /// <summary>

@@ -156,6 +156,9 @@ public sealed class ShellLayer
 
     internal bool FocusWaits => _content.FocusWaits;
 
+    /// <summary>The window's close button: true when the program may end now, false when the content asks first.</summary>
+    public bool CloseRequested() => _content.CloseRequested();
+
     /// <summary>The player pressed the fullscreen key.</summary>
     public void ToggleFullscreen() => _content.ToggleFullscreen();
 

@@ -9,7 +9,8 @@ internal static class GuideReader
     /// <summary>The room's guidance, or null after a problem (reported in the file's errors).</summary>
     public static RoomGuide? Read(DataValue g, RoomFileReader room, ContentFolder folder)
     {
-        g.AllowOnly("restored", "restoredCard", "stages");
+        g.AllowOnly("title", "restored", "restoredCard", "stages");
+        var title = g.Optional("title") is { } t ? Words(t) : null;
         var restored = g.Required("restored") is { } r ? Words(r) : null;
         var card = g.Optional("restoredCard") is { } a ? Sprite(a, folder) : null;
         var stages = new List<GuideStage>();
@@ -24,7 +25,7 @@ internal static class GuideReader
             }
         }
 
-        return restored is null ? null : new RoomGuide(restored, card, stages.ToArray());
+        return restored is null ? null : new RoomGuide(restored, card, stages.ToArray(), title ?? room.Name);
     }
 
     /// <summary>A stage; that its items' tags have drop rules is checked across the rooms (a rule applies in every room).</summary>
