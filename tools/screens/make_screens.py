@@ -120,6 +120,12 @@ def guide_shots(room, scene, button):
     for tool, frames in JOBS:
         done += job(tool, frames)
     shoot(room + "_restored", done + [{"cmd": "step", "frames": 110}])
+    if room == "kitchen":
+        # The celebration stays over the room selection until the player moves on.
+        shoot("kitchen_restored_stays", done + [{"cmd": "step", "frames": 400}])
+    if room == "tvlounge":
+        # The last room leads to the finale over the title screen.
+        shoot("finale", done + [{"cmd": "step", "frames": 400}])
 
 
 def shoot(name, script, scene="Selection_scene", ads="off"):

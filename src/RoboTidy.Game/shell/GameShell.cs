@@ -119,6 +119,10 @@ public sealed class GameShell : IShellContent
         {
             case ShellAction.Back when _open.Count == 0 && (_carry.PutBack() || _clickCarry.PutBack()):
                 return true;
+            case ShellAction.Back when _open.Count == 0 && _guide.WaitingToMoveOn is not null:
+                Click();
+                _guide.move_on();
+                return true;
             case ShellAction.Mute:
                 _settings.SetOn(ShellSettings.Mute, !_settings.IsOn(ShellSettings.Mute));
                 return true;
@@ -192,9 +196,11 @@ public sealed class GameShell : IShellContent
     /// <summary>
     /// Where the ring starts: an advert's close button (nothing before it can be closed, so no key presses the
     /// advert's own link by chance), Play on the title screen, the first room still to restore on the room
-    /// selection, the next item in a sorting stage; over a popup on the title screen, its close control.
+    /// selection, the next item in a sorting stage; over a popup on the title screen, its close control; Continue
+    /// while a celebration waits for the player to move on.
     /// </summary>
-    public GameObject? PreferredFocus => _advertShowing() ? _advertClose()
+    public GameObject? PreferredFocus => _guide.WaitingToMoveOn is { } onward && !_advertShowing() ? onward
+        : _advertShowing() ? _advertClose()
         : Game.SceneName == SceneNames.MainMenu ? Game.NameIndex.First(MainMenu.PromotionClose) ?? Game.NameIndex.First(MainMenu.PlayButton)
         : Game.SceneName == SceneNames.Selection ? _guide.Cards.FirstToPlay()
         : InRoom ? _carry.NextItem() : null;
