@@ -430,6 +430,8 @@ public sealed class GameShell : IShellContent
         }
 
         _layer.ReduceMotion = _settings.IsOn(ShellSettings.ReduceMotion);
+        _layer.TextScale = _settings.Number(ShellSettings.TextSize) / 100f;
+        _layer.HighContrast = _settings.IsOn(ShellSettings.HighContrast);
         _layer.Controls = ControlSettings.Read(_settings, Game.Log);
         _clickCarry.Enabled = _settings.IsOn(ShellSettings.ClickToMove);
         if (DropAreas.Of(Game) is { } areas)

@@ -42,7 +42,7 @@ public sealed class KeyboardTests
         { "exit dialog", ["CancelButton", "QuitButton", "RateButton", "MoreButton"] },
         { "room selection", ["TVloungeButton", "RewardedVideo", "BackButton", "BathroomButton", "BedroomButton", "KitchenButton"] },
         { "room selection, one room open", ["BathroomButton", "BackButton"] },
-        { "settings", ["MusicSlider", "FullscreenToggle", "EffectsSlider", "MotionToggle", "MuteToggle", "CaptionsToggle", "DropHelpToggle", "ClickToMoveToggle", "ControlsButton", "ResetButton", "SettingsDone"] },
+        { "settings", ["MusicSlider", "MotionToggle", "EffectsSlider", "CaptionsToggle", "MuteToggle", "DropHelpToggle", "FullscreenToggle", "ClickToMoveToggle", "TextSizeButton", "HighContrastToggle", "ControlsButton", "ResetButton", "SettingsDone"] },
         { "pause", ["PauseResume", "PauseSettings", "PauseRooms", "PauseQuit"] },
         { "reset question", ["ResetCancel", "ResetConfirm"] },
     };
