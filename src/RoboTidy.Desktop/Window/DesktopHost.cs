@@ -150,8 +150,20 @@ public static class DesktopHost
         var handShown = false;
         var stats = new FrameStats();
         var stepsLeft = frameLimit ?? long.MaxValue;
-        while (!Raylib.WindowShouldClose() && !world.App.QuitRequested && probe?.Done != true && stepsLeft > 0)
+        // The close button asks the shell first (a room under way asks the player). Raylib's close flag stays set
+        // once raised, so the button is heard once a run; the answer then quits or plays on.
+        var closeHeard = false;
+        while (!world.App.QuitRequested && probe?.Done != true && stepsLeft > 0)
         {
+            if (Raylib.WindowShouldClose() && !closeHeard)
+            {
+                closeHeard = true;
+                if (shell.CloseRequested())
+                {
+                    break;
+                }
+            }
+
             if (Raylib.IsWindowMinimized())
             {
                 // Nothing to see: keep the window responsive and the music fed, without spinning.

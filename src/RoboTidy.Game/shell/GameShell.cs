@@ -19,9 +19,6 @@ namespace RoboTidy.Game;
 /// </summary>
 public sealed class GameShell : IShellContent
 {
-    /// <summary>Frames a change waits before the settings file is written, so a slider being dragged writes once.</summary>
-    private const int SaveAfterFrames = 30;
-
     /// <summary>The selection screen's back button, which Escape presses there.</summary>
     public const string BackButton = "BackButton";
 
@@ -34,7 +31,9 @@ public sealed class GameShell : IShellContent
     private ShellLayer _layer = null!;
     private PauseScreen _pause = null!;
     private SettingsScreen _settingsScreen = null!;
+    private ControlsScreen _controls = null!;
     private ResetConfirmation _confirm = null!;
+    private LeaveConfirmation _leave = null!;
     private PauseCorner _corner = null!;
     private CaptionLine _caption = null!;
     private GuideOverlay _guide = null!;
@@ -43,9 +42,7 @@ public sealed class GameShell : IShellContent
     private AudioSource _click = null!;
     private long _appliedVersion = -1;
     private IAudioDevice? _appliedTo;
-    private long _seenVersion;
-    private long _attemptedVersion = -1;
-    private int _framesSinceChange;
+    private readonly SettingsSaver _saver;
 
     /// <param name="settings">The player's settings (a table of <see cref="ShellSettings.All"/>).</param>
     /// <param name="captions">The words of the spoken clips by clip name (the sound manifest's captions).</param>
@@ -57,7 +54,7 @@ public sealed class GameShell : IShellContent
         _captions = captions ?? new Dictionary<string, string>();
         _advertShowing = advertShowing ?? (static () => false);
         _advertClose = advertClose ?? (static () => null);
-        _seenVersion = settings.Version;
+        _saver = new SettingsSaver(settings);
     }
 
     /// <summary>Puts a shell round a game and returns its layer, which the program steps instead of the game.</summary>
@@ -76,6 +73,12 @@ public sealed class GameShell : IShellContent
     /// <summary>The guidance drawn into the game's picture.</summary>
     public IDrawDecoration Decoration => _guide.Decoration;
 
+    /// <summary>The player's control bindings as the shell reads keys now.</summary>
+    internal ControlBindings Controls => _layer.Controls;
+
+    /// <summary>How the connected pad labels its buttons.</summary>
+    internal PadStyle PadStyle => _layer.PadStyle;
+
     /// <summary>The open screens' names, the topmost last (for tests).</summary>
     public IReadOnlyList<string> OpenScreens => _open.Select(s => s.name).ToList();
 
@@ -85,6 +88,9 @@ public sealed class GameShell : IShellContent
     private RoomDefinition? CurrentRoom => RoomTable.Of(Game)?.InScene(Game.SceneName);
 
     private bool InRoom => CurrentRoom is not null;
+
+    /// <summary>Whether leaving now would throw a room's progress away: in a room that is not complete.</summary>
+    private bool RoomUnderWay => InRoom && !_guide.Guide.RoomComplete;
 
     public void Build(ShellLayer layer)
     {
@@ -98,15 +104,24 @@ public sealed class GameShell : IShellContent
         _clickCarry = new ClickToMove(layer, _guide.Guide);
         _pause = PauseScreen.Build(this, canvas);
         _settingsScreen = SettingsScreen.Build(this, canvas, _settings);
+        _controls = ControlsScreen.Build(this, canvas, _settings);
         _confirm = ResetConfirmation.Build(this, canvas);
+        _leave = LeaveConfirmation.Build(this, canvas);
         layer.Game.App.SettingsRequested = () => OpenSettings();
     }
+
+    /// <summary>While a cell of the controls page waits, the next key or pad button is bound there instead of acting.</summary>
+    public bool Capture(KeyChord? key, PadButton? pad) => _open.Count > 0 && _open[^1] == _controls.gameObject && _controls.Take(key, pad);
 
     public bool TakeAction(ShellAction action)
     {
         switch (action)
         {
             case ShellAction.Back when _open.Count == 0 && (_carry.PutBack() || _clickCarry.PutBack()):
+                return true;
+            case ShellAction.Back when _open.Count == 0 && _guide.WaitingToMoveOn is not null:
+                Click();
+                _guide.move_on();
                 return true;
             case ShellAction.Mute:
                 _settings.SetOn(ShellSettings.Mute, !_settings.IsOn(ShellSettings.Mute));
@@ -142,7 +157,8 @@ public sealed class GameShell : IShellContent
             Apply();
         }
 
-        SaveWhenSettled();
+        _saver.Tick();
+        _controls.Tick(pointerPressed: _layer.Overlay.Input.PointerHeld);
 
         // An advert's close button comes after its countdown: a ring showing goes to it at once.
         var close = _advertShowing() ? _advertClose() : null;
@@ -180,12 +196,14 @@ public sealed class GameShell : IShellContent
     /// <summary>
     /// Where the ring starts: an advert's close button (nothing before it can be closed, so no key presses the
     /// advert's own link by chance), Play on the title screen, the first room still to restore on the room
-    /// selection, the next item in a sorting stage; over a popup on the title screen, its close control.
+    /// selection, the next item in a sorting stage; over a popup on the title screen, its close control; Continue
+    /// while a celebration waits for the player to move on.
     /// </summary>
-    public GameObject? PreferredFocus => _advertShowing() ? _advertClose()
+    public GameObject? PreferredFocus => _guide.WaitingToMoveOn is { } onward && !_advertShowing() ? onward
+        : _advertShowing() ? _advertClose()
         : Game.SceneName == SceneNames.MainMenu ? Game.NameIndex.First(MainMenu.PromotionClose) ?? Game.NameIndex.First(MainMenu.PlayButton)
         : Game.SceneName == SceneNames.Selection ? _guide.Cards.FirstToPlay()
-        : InRoom ? NextItem() : null;
+        : InRoom ? _carry.NextItem() : null;
 
     /// <summary>While an advert counts down to its close button, the ring waits for it.</summary>
     public bool FocusWaits => _advertShowing() && _advertClose() is null;
@@ -198,36 +216,6 @@ public sealed class GameShell : IShellContent
         {
             _guide.FastForwardKey(false);
         }
-    }
-
-    /// <summary>In a sorting stage, where the ring comes back to: the item nearest to where the last one was picked up.</summary>
-    private GameObject? NextItem()
-    {
-        var items = _guide.Guide.Draggable;
-        if (items.Count == 0 || _carry.Active)
-        {
-            return null;
-        }
-
-        if (_carry.PickedFrom is not { } from)
-        {
-            return items[0];
-        }
-
-        GameObject? best = null;
-        var bestDistance = float.MaxValue;
-        foreach (var item in items)
-        {
-            var p = item.transform.position;
-            var d = System.Numerics.Vector2.Distance(new System.Numerics.Vector2(p.X, p.Y), from);
-            if (d < bestDistance)
-            {
-                best = item;
-                bestDistance = d;
-            }
-        }
-
-        return best;
     }
 
     /// <summary>Holds the room and shows the pause screen.</summary>
@@ -254,8 +242,15 @@ public sealed class GameShell : IShellContent
     internal void OpenSettings()
     {
         Click();
-        _settingsScreen.Refresh();
+        _settingsScreen.Refresh(_layer.Controls);
         Open(_settingsScreen.gameObject, _settingsScreen.First, _layer.Focus.Visible);
+    }
+
+    internal void OpenControls()
+    {
+        Click();
+        _controls.Opened();
+        Open(_controls.gameObject, _controls.First, _layer.Focus.Visible);
     }
 
     internal void AskReset()
@@ -273,6 +268,49 @@ public sealed class GameShell : IShellContent
         _guide.StartOver();
         Game.Log.Write("progress reset to a new game");
         CloseTop();
+    }
+
+    /// <summary>Back to rooms, from the pause screen: asked first while the room is under way.</summary>
+    internal void AskBackToRooms() => AskToLeave(quitting: false);
+
+    /// <summary>Quit, from the pause screen: asked first while the room is under way.</summary>
+    internal void AskQuit() => AskToLeave(quitting: true);
+
+    /// <summary>
+    /// The window's close button: true when the game may close now; in a room under way the room is paused and the
+    /// question asked instead (and its answer quits or stays).
+    /// </summary>
+    public bool CloseRequested()
+    {
+        if (!RoomUnderWay)
+        {
+            return true;
+        }
+
+        Pause(fromKeyboard: _layer.Focus.Visible);
+        AskToLeave(quitting: true);
+        return false;
+    }
+
+    private void AskToLeave(bool quitting)
+    {
+        if (!RoomUnderWay)
+        {
+            if (quitting)
+            {
+                Quit();
+            }
+            else
+            {
+                BackToRooms();
+            }
+
+            return;
+        }
+
+        Click();
+        _leave.Ask(CurrentRoom!.Guide.Title, quitting, quitting ? Quit : BackToRooms);
+        Open(_leave.gameObject, _leave.First, _layer.Focus.Visible);
     }
 
     /// <summary>
@@ -392,6 +430,8 @@ public sealed class GameShell : IShellContent
         }
 
         _layer.ReduceMotion = _settings.IsOn(ShellSettings.ReduceMotion);
+        _layer.TextScale = _settings.Number(ShellSettings.TextSize) / 100f;
+        _layer.HighContrast = _settings.IsOn(ShellSettings.HighContrast);
         _layer.Controls = ControlSettings.Read(_settings, Game.Log);
         _clickCarry.Enabled = _settings.IsOn(ShellSettings.ClickToMove);
         if (DropAreas.Of(Game) is { } areas)
@@ -399,26 +439,7 @@ public sealed class GameShell : IShellContent
             areas.Help = _settings.IsOn(ShellSettings.DropHelp);
         }
 
-        _settingsScreen.Refresh();
-    }
-
-    /// <summary>Writes the settings once they have stood still for a moment; a failed write waits for the next change.</summary>
-    private void SaveWhenSettled()
-    {
-        if (!_settings.HasUnsavedChanges || _settings.Version == _attemptedVersion)
-        {
-            return;
-        }
-
-        if (_settings.Version != _seenVersion)
-        {
-            _seenVersion = _settings.Version;
-            _framesSinceChange = 0;
-        }
-        else if (++_framesSinceChange >= SaveAfterFrames)
-        {
-            _attemptedVersion = _settings.Version;
-            _settings.Save();
-        }
+        _settingsScreen.Refresh(_layer.Controls);
+        _controls.Refresh(_layer.Controls, _layer.PadStyle);
     }
 }

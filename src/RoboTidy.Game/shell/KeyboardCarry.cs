@@ -28,6 +28,7 @@ internal sealed class KeyboardCarry
     private Vector2 _travelFrom;
     private Vector2 _travelTo;
     private int _travelled;
+    private bool _pressSent;
 
     public KeyboardCarry(ShellLayer layer, Guide guide)
     {
@@ -83,6 +84,36 @@ internal sealed class KeyboardCarry
         }
     }
 
+    /// <summary>In a sorting stage, where the ring comes back to: the item nearest to where the last one was picked up.</summary>
+    public GameObject? NextItem()
+    {
+        var items = _guide.Draggable;
+        if (items.Count == 0 || Active)
+        {
+            return null;
+        }
+
+        if (PickedFrom is not { } from)
+        {
+            return items[0];
+        }
+
+        GameObject? best = null;
+        var bestDistance = float.MaxValue;
+        foreach (var item in items)
+        {
+            var p = item.transform.position;
+            var d = System.Numerics.Vector2.Distance(new System.Numerics.Vector2(p.X, p.Y), from);
+            if (d < bestDistance)
+            {
+                best = item;
+                bestDistance = d;
+            }
+        }
+
+        return best;
+    }
+
     /// <summary>A spot was pressed: an item to pick up, or a place for the item in hand.</summary>
     public void Press(GameObject spot)
     {
@@ -132,6 +163,12 @@ internal sealed class KeyboardCarry
     /// <summary>Once a step before the game's frame: the pick-up is checked, the travel goes on, a drop ends it.</summary>
     public void BeforeStep()
     {
+        if (_pressSent)
+        {
+            _pressSent = false; // the game takes the pick-up's press in this step: look at it in the next
+            return;
+        }
+
         switch (_state)
         {
             case State.PickingUp when !ReferenceEquals(Game.Dragged, _item):
@@ -170,6 +207,7 @@ internal sealed class KeyboardCarry
         var p = item.transform.position;
         _offset = new Vector2(p.X, p.Y) - centre;
         _state = State.PickingUp;
+        _pressSent = true;
         Send(InputEventKind.PointerDown, _pickedAt);
     }
 
@@ -213,15 +251,16 @@ internal sealed class KeyboardCarry
     private void End()
     {
         _state = State.Idle;
+        _pressSent = false;
         _places.Clear();
 
-        // The game's pointer goes back where the real one is.
+        // The game's pointer goes back where the real one is; the ring stays as it is (gone when the pointer ended it).
         if (_layer.Pointer is { } real)
         {
             Send(InputEventKind.PointerMove, real);
         }
 
-        _layer.Focus.Restart(show: true);
+        _layer.Focus.Restart(_layer.Focus.Visible);
     }
 
     private void Send(InputEventKind kind, Vector2 at) => Game.Input.Enqueue(new InputEvent(kind, at));

@@ -110,10 +110,18 @@ internal static class ShellParts
         return obj;
     }
 
-    private static Button Bind(GameObject obj, Component handler, string method)
+    private static Button Bind(GameObject obj, Component handler, string method, int? argument = null)
     {
         var button = obj.AddComponent<Button>();
-        button.AddBinding(new ButtonBinding(handler.gameObject, handler.GetType().Name, method, null));
+        button.AddBinding(new ButtonBinding(handler.gameObject, handler.GetType().Name, method, argument));
         return button;
+    }
+
+    /// <summary>A small pill of a given size with its label, whose press calls a handler, with an integer argument when given (a cell's place in its table).</summary>
+    public static Button Chip(GameObject parent, string name, Vector2 at, Vector2 size, Component handler, string method, int? argument, out Text label)
+    {
+        var obj = Picture(parent, name, "ui/button_small", at, size, catchesPresses: true);
+        label = Label(obj, "label", "", new Vector2(0f, 3f), 24f, White, new Vector2(size.X - 16f, size.Y - 8f), Teal);
+        return Bind(obj, handler, method, argument);
     }
 }

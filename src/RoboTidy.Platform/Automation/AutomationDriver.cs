@@ -390,7 +390,7 @@ public sealed class AutomationDriver
     {
         var name = RequiredString(req, "pad", "button");
         var button = ControlBindings.PadNamed(name)
-            ?? throw new RequestException($"unknown pad button '{name}'; the buttons are {string.Join(", ", ControlBindings.PadNames.Select(p => p.Name))}");
+            ?? throw new RequestException($"unknown pad button '{Quote(name)}'; the buttons are {string.Join(", ", ControlBindings.PadNames.Select(p => p.Name))}");
         var at = _pointer ?? _world.Input.mousePosition;
         var down = OptionalBool(req, "down");
         if (down != false)

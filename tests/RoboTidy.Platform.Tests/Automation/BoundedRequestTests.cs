@@ -82,6 +82,7 @@ public sealed class BoundedRequestTests
         $$"""{"cmd":"object","name":"{{Long}}"}""",
         $$"""{"cmd":"click","name":"{{Long}}"}""",
         $$"""{"cmd":"key","key":"{{Long}}"}""",
+        $$"""{"cmd":"pad","button":"{{Long}}"}""",
         $$"""{"cmd":"step","frames":"{{Long}}"}""",
         $$$"""{"cmd":"prefs","set":{"{{{Long}}}":"{{{Long}}}"}}""",
         $$$"""{"cmd":"prefs","set":{"{{{Long}}}\ud800":1}}""",
