@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Numerics;
 using System.Xml;
@@ -22,6 +23,9 @@ public sealed record SvgFacts(Vector2 Size, long Elements, long Effects, long Im
 public static class SvgCheck
 {
     private const string XmlnsNamespace = "http://www.w3.org/2000/xmlns/";
+
+    // What an attribute value must hold to refer to anything or to escape: a url( or a function, an @rule, a backslash.
+    private static readonly SearchValues<char> Special = SearchValues.Create("(@\\");
 
     // Elements art may not hold, with the reason.
     private static readonly Dictionary<string, string> Refused = new(StringComparer.Ordinal)
@@ -109,26 +113,25 @@ public static class SvgCheck
                     break;
                 case XmlNodeType.Element:
                     var element = reader.LocalName;
-                    var where = $"<{reader.Name}> on line {Line(reader)}";
                     if (tree.Count == 0 && element != "svg")
                     {
                         problem = "its root element is not <svg>";
                         return false;
                     }
 
+                    var node = tree.Add(parents.Count > 0 ? parents.Peek() : -1, reader.Name, Line(reader));
                     if (Refused.TryGetValue(element, out var why))
                     {
-                        problem = $"{where}: {why}";
+                        problem = $"{tree.Where(node)}: {why}";
                         return false;
                     }
 
                     if (parents.Count >= ArtLimits.MaxDepth)
                     {
-                        problem = $"{where} is nested more than {ArtLimits.MaxDepth} levels deep; art may nest at most {ArtLimits.MaxDepth}";
+                        problem = $"{tree.Where(node)} is nested more than {ArtLimits.MaxDepth} levels deep; art may nest at most {ArtLimits.MaxDepth}";
                         return false;
                     }
 
-                    var node = tree.Add(parents.Count > 0 ? parents.Peek() : -1, where);
                     if (tree.Count == 1)
                     {
                         tree.Size = SizeOf(reader, out problem);
@@ -138,7 +141,7 @@ public static class SvgCheck
                         }
                     }
 
-                    if (!ReadAttributes(reader, tree, node, element, where, out problem))
+                    if (!ReadAttributes(reader, tree, node, element, out problem))
                     {
                         return false;
                     }
@@ -168,7 +171,7 @@ public static class SvgCheck
         return true;
     }
 
-    private static bool ReadAttributes(XmlReader reader, Tree tree, int node, string element, string where, out string? problem)
+    private static bool ReadAttributes(XmlReader reader, Tree tree, int node, string element, out string? problem)
     {
         problem = null;
         while (reader.MoveToNextAttribute())
@@ -187,7 +190,7 @@ public static class SvgCheck
 
             if (name is "href" or "src")
             {
-                problem = ReferenceProblem(tree, node, element, value.Trim(), where);
+                problem = ReferenceProblem(tree, node, element, value.Trim());
                 if (problem is not null)
                 {
                     return false;
@@ -196,6 +199,13 @@ public static class SvgCheck
                 continue;
             }
 
+            // Most values (path data, numbers, colours) hold none of these, and need no more looking at.
+            if (value.AsSpan().IndexOfAny(Special) < 0)
+            {
+                continue;
+            }
+
+            var where = tree.Where(node);
             if (value.Contains('\\', StringComparison.Ordinal))
             {
                 problem = $"{where}: {reader.Name}=\"{Shorten(value)}\" holds a backslash; art takes none in attributes (in a style it would be an escape that could hide a reference)";
@@ -226,7 +236,7 @@ public static class SvgCheck
     }
 
     /// <summary>An href or src: a part of this file, or (for a picture) a picture inside it.</summary>
-    private static string? ReferenceProblem(Tree tree, int node, string element, string reference, string where)
+    private static string? ReferenceProblem(Tree tree, int node, string element, string reference)
     {
         if (reference.Length == 0)
         {
@@ -244,14 +254,14 @@ public static class SvgCheck
         {
             if (InlineImage.Size(reference, out var why) is not { } size)
             {
-                return $"{where}: {why}";
+                return $"{tree.Where(node)}: {why}";
             }
 
             tree.ImagePixels += (long)size.Width * size.Height;
             return null;
         }
 
-        return $"{where} refers to \"{Shorten(reference)}\"; art may refer only to its own parts (\"#id\")"
+        return $"{tree.Where(node)} refers to \"{Shorten(reference)}\"; art may refer only to its own parts (\"#id\")"
             + (image ? " and to pictures inside it (data:image/png or data:image/jpeg, in base64)" : "");
     }
 
@@ -356,7 +366,7 @@ public static class SvgCheck
     private sealed class Tree
     {
         private readonly List<int> _parents = new();
-        private readonly List<string> _where = new();
+        private readonly List<(string Name, int Line)> _elements = new();
         private readonly List<List<int>?> _children = new();
         private readonly List<List<(string Id, bool Effect)>?> _references = new();
         private readonly Dictionary<string, int> _ids = new(StringComparer.Ordinal);
@@ -367,11 +377,11 @@ public static class SvgCheck
 
         public long ImagePixels { get; set; }
 
-        public int Add(int parent, string where)
+        public int Add(int parent, string name, int line)
         {
             var node = _parents.Count;
             _parents.Add(parent);
-            _where.Add(where);
+            _elements.Add((name, line));
             _children.Add(null);
             _references.Add(null);
             if (parent >= 0)
@@ -383,6 +393,9 @@ public static class SvgCheck
         }
 
         public void Name(int node, string id) => _ids.TryAdd(id, node);
+
+        /// <summary>An element as problems name it: "&lt;image&gt; on line 3".</summary>
+        public string Where(int node) => $"<{_elements[node].Name}> on line {_elements[node].Line}";
 
         public void Refer(int node, string id, bool effect) => (_references[node] ??= new()).Add((id, effect));
 
@@ -419,7 +432,7 @@ public static class SvgCheck
                     {
                         if (state[next.Node] == 1)
                         {
-                            problem = $"its references go round in a circle ({_where[node]} leads back to {_where[next.Node]})";
+                            problem = $"its references go round in a circle ({Where(node)} leads back to {Where(next.Node)})";
                             return null;
                         }
 
@@ -482,7 +495,7 @@ public static class SvgCheck
                     }
                 }
 
-                return by < 0 ? "" : $", most of them copies made by {_where[by]}";
+                return by < 0 ? "" : $", most of them copies made by {Where(by)}";
             }
         }
 

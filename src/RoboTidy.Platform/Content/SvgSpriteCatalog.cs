@@ -22,6 +22,23 @@ public sealed class SvgSpriteCatalog : ISpriteCatalog
     /// <summary>Why a sprite has no size (its name, its file or its art), or null when it has one.</summary>
     public string? ProblemOf(string sprite) => Inspected(sprite).Problem;
 
+    /// <summary>
+    /// Checks every SVG of the art folder at once, on several threads, so that the start check, which asks for
+    /// one sprite after another, finds them all checked: reading each file whole takes several times what reading
+    /// its size alone did.
+    /// </summary>
+    public void InspectAll()
+    {
+        if (!Directory.Exists(_folder.ArtDir))
+        {
+            return;
+        }
+
+        var names = Directory.EnumerateFiles(_folder.ArtDir, "*.svg", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(_folder.ArtDir, f)[..^4].Replace(Path.DirectorySeparatorChar, '/'));
+        Parallel.ForEach(names, name => Inspected(name));
+    }
+
     /// <summary>Finds and checks a sprite's SVG; its size, or null with the reason.</summary>
     public static Vector2? Inspect(ContentFolder folder, string sprite, out string? problem)
     {
