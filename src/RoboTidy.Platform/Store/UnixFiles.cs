@@ -38,8 +38,10 @@ internal static class UnixFiles
     /// <summary>errno for "would block": another process holds the lock.</summary>
     public static readonly int WouldBlock = Mac ? 35 : 11;
 
+    private const int NotPermitted = 1;
     private const int NoSuchFile = 2;
     private const int NotAFolder = 20;
+    private const int NoSuchCall = 38;
 
     /// <summary>What kind of file is at a path, the path's last part not followed when it is a link; Missing when there is nothing.</summary>
     public static FileKind KindAt(string path, bool followLinks)
@@ -54,8 +56,14 @@ internal static class UnixFiles
             return KindOf(buffer);
         }
 
-        // Nothing there (or a part of the path is not a folder); any other failure leaves the kind unknown.
-        return Marshal.GetLastPInvokeError() is NoSuchFile or NotAFolder ? FileKind.Missing : FileKind.Other;
+        // Nothing there (or a part of the path is not a folder); a system without statx (an old kernel, or a
+        // container that forbids the call) gets what .NET can tell; any other failure leaves the kind unknown.
+        return Marshal.GetLastPInvokeError() switch
+        {
+            NoSuchFile or NotAFolder => FileKind.Missing,
+            NoSuchCall or NotPermitted when !Mac => Guessed(path, followLinks),
+            _ => FileKind.Other,
+        };
     }
 
     /// <summary>What kind of file an open descriptor is.</summary>
@@ -63,7 +71,27 @@ internal static class UnixFiles
     {
         var buffer = new byte[StatBufferBytes];
         var result = Mac ? MacFileStat(fd, buffer) : statx(fd, [0], AtEmptyPath, StatxType, buffer);
-        return result == 0 ? KindOf(buffer) : FileKind.Other;
+        if (result == 0)
+        {
+            return KindOf(buffer);
+        }
+
+        // Without statx the descriptor's own entry says what it is (it was opened without waiting, whatever it is).
+        return !Mac && Marshal.GetLastPInvokeError() is NoSuchCall or NotPermitted
+            ? Guessed($"/proc/self/fd/{fd}", followLinks: true) : FileKind.Other;
+    }
+
+    /// <summary>What .NET can tell of a path: a link, a folder, a device, or else a file.</summary>
+    private static FileKind Guessed(string path, bool followLinks)
+    {
+        var info = new FileInfo(path);
+        if (!followLinks && info.LinkTarget is not null)
+        {
+            return FileKind.Link;
+        }
+
+        return Directory.Exists(path) ? FileKind.Folder : !info.Exists ? FileKind.Missing
+            : info.Attributes.HasFlag(FileAttributes.Device) ? FileKind.Device : FileKind.File;
     }
 
     /// <summary>
