@@ -276,9 +276,8 @@ public static class SvgCheck
         }
 
         var at = 0;
-        while ((at = value.IndexOf("url(", at, StringComparison.OrdinalIgnoreCase)) >= 0)
+        while (NextUrl(value, ref at))
         {
-            at += 4;
             var id = FragmentAt(value, at);
             if (id is null)
             {
@@ -296,9 +295,40 @@ public static class SvgCheck
     private static string? StyleSheetProblem(string css) =>
         css.Contains("@import", StringComparison.OrdinalIgnoreCase) || css.Contains("@font-face", StringComparison.OrdinalIgnoreCase)
             ? "it loads a stylesheet or a font (@import, @font-face); art may not load other files"
-        : css.Contains("url(", StringComparison.OrdinalIgnoreCase) ? "a style sheet may not use url(); put the reference on the element, such as fill=\"url(#shine)\""
+        : HasUrl(css) ? "a style sheet may not use url(); put the reference on the element, such as fill=\"url(#shine)\""
         : css.Contains('\\', StringComparison.Ordinal) ? "it holds a backslash (an escape that could hide a reference); art takes none"
         : null;
+
+    private static bool HasUrl(string value)
+    {
+        var at = 0;
+        return NextUrl(value, ref at);
+    }
+
+    /// <summary>
+    /// Finds the next "url(" from <paramref name="at"/> on, as CSS writes it or as a lenient parser might still take
+    /// it ("URL (" too), and moves <paramref name="at"/> just past its parenthesis.
+    /// </summary>
+    private static bool NextUrl(string value, ref int at)
+    {
+        while ((at = value.IndexOf("url", at, StringComparison.OrdinalIgnoreCase)) >= 0)
+        {
+            at += 3;
+            while (at < value.Length && char.IsWhiteSpace(value[at]))
+            {
+                at++;
+            }
+
+            if (at < value.Length && value[at] == '(')
+            {
+                at++;
+                return true;
+            }
+        }
+
+        at = value.Length;
+        return false;
+    }
 
     /// <summary>The id in "url( '#id' )" from just after "url("; null when it does not start with '#'.</summary>
     private static string? FragmentAt(string value, int at)

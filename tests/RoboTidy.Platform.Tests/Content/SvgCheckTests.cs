@@ -70,6 +70,7 @@ public sealed class SvgCheckTests
         { "a picture not in base64", """<image href="data:image/png,rawbytes" width="8" height="8"/>""", "must be written in base64" },
         { "markers", """<marker id="m"><rect/></marker><path d="M0 0 L9 9" marker-mid="url(#m)"/>""", "<marker> on line 1: markers are not taken" },
         { "a backslash in an attribute", """<rect fill="u\72l(#g)"/>""", "holds a backslash" },
+        { "a spaced url", """<rect fill="URL ( http://127.0.0.1/p.svg#g )"/>""", "refers outside the file" },
     };
 
     [Theory]
