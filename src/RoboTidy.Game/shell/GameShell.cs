@@ -36,6 +36,7 @@ public sealed class GameShell : IShellContent
     private LeaveConfirmation _leave = null!;
     private PauseCorner _corner = null!;
     private CaptionLine _caption = null!;
+    private SaveNotice _saveNotice = null!;
     private GuideOverlay _guide = null!;
     private KeyboardCarry _carry = null!;
     private ClickToMove _clickCarry = null!;
@@ -99,6 +100,7 @@ public sealed class GameShell : IShellContent
         _click = ShellParts.ClickSound(canvas);
         _corner = PauseCorner.Build(this, canvas);
         _caption = CaptionLine.Build(canvas, _captions);
+        _saveNotice = SaveNotice.Build(canvas);
         _guide = GuideOverlay.Build(layer, _settings, _advertShowing);
         _carry = new KeyboardCarry(layer, _guide.Guide);
         _clickCarry = new ClickToMove(layer, _guide.Guide);
@@ -158,6 +160,7 @@ public sealed class GameShell : IShellContent
         }
 
         _saver.Tick();
+        _saveNotice.Follow(Game.Store.SaveProblem, _settings.SaveProblem);
         _controls.Tick(pointerPressed: _layer.Overlay.Input.PointerHeld);
 
         // An advert's close button comes after its countdown: a ring showing goes to it at once.
