@@ -19,6 +19,8 @@ const string Usage = """
                 sum of the per-file times, the slowest file and the garbage collections (three passes); N caps
                 the workers of the largest-first way, nogc runs each scene inside a no-GC region
       art-warmup none|small|game  a warm-up drawing, then the main menu's and the bathroom's art, cold
+      art-limits  the slowest art the limits let through, checked, parsed and rasterised at 4096 x 4096, against
+                the kitchen's background
       guide     the guidance's cost to a room's frame and draw list, at the bathroom's first stage and with an item
                 held, against the same without it (timed in turns)
       visits    each finished room played headless from its start to the loading bar: frames per second
@@ -64,6 +66,8 @@ switch (args[0])
         return ArtParallelBench.Run(Console.Out, rest);
     case "art-warmup":
         return ArtWarmupBench.Run(Console.Out, rest);
+    case "art-limits":
+        return ArtLimitsBench.Run(Console.Out);
     case "visits":
         return RoomVisitBench.Run(Console.Out);
     case "startup":

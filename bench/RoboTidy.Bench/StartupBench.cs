@@ -31,13 +31,13 @@ public static class StartupBench
         var watch = Stopwatch.StartNew();
         var folder = new ContentFolder(ContentFolder.FindDefault() ?? throw new InvalidOperationException("no content folder found"));
         var errors = new List<string>();
-        var scenes = (GameSetup.LoadContent(folder, new SvgSpriteCatalog(folder), errors)
+        var scenes = (GameSetup.LoadContent(folder, Checked(folder), errors)
             ?? throw new InvalidOperationException(string.Join("\n", errors))).Scenes;
         var scenesCold = watch.Elapsed.TotalMilliseconds;
 
         watch.Restart();
         errors.Clear();
-        GameSetup.LoadContent(folder, new SvgSpriteCatalog(folder), errors);
+        GameSetup.LoadContent(folder, Checked(folder), errors);
         var scenesWarm = watch.Elapsed.TotalMilliseconds;
 
         watch.Restart();
@@ -54,6 +54,14 @@ public static class StartupBench
         output.WriteLine(FormattableString.Invariant($"read and check the room table and {scenes.SceneNames.Count()} scenes: {scenesCold:0} ms cold, {scenesWarm:0} ms warm"));
         output.WriteLine(FormattableString.Invariant($"whole boot to the main menu (scenes checked again): {bootFirst:0} ms the first time, {bootWarm:0} ms warm"));
         return 0;
+    }
+
+    /// <summary>The sprite catalog as the game's start makes it: every SVG of the art folder checked at once.</summary>
+    private static SvgSpriteCatalog Checked(ContentFolder folder)
+    {
+        var sprites = new SvgSpriteCatalog(folder);
+        sprites.InspectAll();
+        return sprites;
     }
 
     private static int Methods(TextWriter output)

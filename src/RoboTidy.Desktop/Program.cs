@@ -34,10 +34,26 @@ public static class Program
             return 0;
         }
 
+        // One game per data folder: a second start on a folder in use stops here, before it touches any file.
+        var start = StartLock.Take(options);
+        if (start.Refusal is { } inUse)
+        {
+            Console.Error.WriteLine($"RoboTidy: {inUse}");
+            return 2;
+        }
+
+        using var folderLock = start.Lock;
+
         // Problems with the command line's own values come first, then whether a window can open at all.
         if (!options.Automation && options.Screenshot is { } shot && ScreenshotFile.Check(shot) is { } unwritable)
         {
             Console.Error.WriteLine($"RoboTidy: {unwritable}");
+            return 1;
+        }
+
+        if (!options.Automation && options.Script is { } script && ScriptFile.Check(script) is { } unreadable)
+        {
+            Console.Error.WriteLine($"RoboTidy: {unreadable}");
             return 1;
         }
 
@@ -47,13 +63,17 @@ public static class Program
             return 2;
         }
 
-        if (!options.Automation)
-        {
-            StartupProfile.Start(options);
-        }
-
+        var recordNote = options.Automation ? null : StartupProfile.Start(options);
         using var runLog = RunLog.Open(options);
         var log = runLog.Log;
+        foreach (var note in new[] { start.Note, recordNote })
+        {
+            if (note is not null)
+            {
+                log.Write(note);
+            }
+        }
+
         try
         {
             return options.Automation ? RunAutomation(options, log) : RunWindow(options, log);
@@ -88,37 +108,17 @@ public static class Program
         var game = ShellBoot.Attach(Boot.Start(options, log, new RecordingUrlOpener()), ShellBoot.OpenSettings(options, log));
         var driver = new AutomationDriver(game.World, Hooks(game));
         using var stdout = new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = false };
-        var code = driver.Run(Console.In, stdout);
+
+        // Requests are read a character at a time (see RequestReader): from the stream's own reader, not through
+        // Console.In's lock around every call.
+        using var stdin = new StreamReader(Console.OpenStandardInput());
+        var code = driver.Run(stdin, stdout);
         game.World.Shutdown();
         return code;
     }
 
     /// <summary>Plays a file of automation requests on the game before its window opens; answers go to standard error.</summary>
-    private static void RunScript(BootedGame game, string path)
-    {
-        if (!File.Exists(path))
-        {
-            throw new StartupException($"the script {path} does not exist");
-        }
-
-        var driver = new AutomationDriver(game.World, Hooks(game));
-        foreach (var line in File.ReadLines(path))
-        {
-            if (line.Trim().Length > 0 && !line.TrimStart().StartsWith('#'))
-            {
-                var answer = driver.Handle(line);
-                if (answer.Contains("\"ok\":false", StringComparison.Ordinal))
-                {
-                    Console.Error.WriteLine($"script {path}: {line} -> {answer}");
-                }
-            }
-        }
-
-        game.World.Events.Recording = false;
-        game.World.Events.Drain();
-        game.World.Log.KeepLines = false;
-        game.World.Log.Drain();
-    }
+    private static void RunScript(BootedGame game, string path) => ScriptFile.Run(game, new AutomationDriver(game.World, Hooks(game)), path);
 
     private static int RunWindow(Options options, DebugLog log)
     {

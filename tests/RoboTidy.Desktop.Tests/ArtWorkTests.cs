@@ -226,7 +226,7 @@ public sealed class ArtWorkTests : IDisposable
 
     [Theory]
     [InlineData("missing", "the file does not exist")]
-    [InlineData("<svg", "cannot be read as SVG")]
+    [InlineData("<svg", "not valid XML")]
     public void Art_that_cannot_be_read_says_why_and_rasterises_nothing(string content, string problem)
     {
         var path = Path.Combine(_dir, "broken.svg");

@@ -5,7 +5,10 @@ using static SDL.SDL3;
 
 namespace RoboTidy.Desktop.Tests;
 
-/// <summary>A quiet terminal in play: the debug log, the window library's and the sound library's messages go to the log file.</summary>
+/// <summary>
+/// A quiet terminal in play: the program's reports and problems, the window library's and the sound library's messages
+/// go to the log file, the game rules' chatter only with --verbose.
+/// </summary>
 [LongRun]
 public sealed class LoggingTests
 {
@@ -79,7 +82,9 @@ internal static class WindowLog
 
         var logFile = File.ReadAllText(Path.Combine(data, RunLog.FileName));
         Assert.Contains($"{AppInfo.NameAndVersion} started", logFile, StringComparison.Ordinal);
-        Assert.Contains("Initialization complete", logFile, StringComparison.Ordinal); // a line of the game's own
+
+        // The game rules' chatter ("Initialization complete", from the ad manager) reaches the file only with --verbose.
+        Assert.Equal(verbose, logFile.Contains("Initialization complete", StringComparison.Ordinal));
         Assert.DoesNotContain("ALSA lib", logFile, StringComparison.Ordinal);
         if (verbose)
         {

@@ -44,6 +44,7 @@ public sealed class FirstRunHintsTests
             // Never again, not even on the next visit.
             f.Click("PauseCorner");
             f.Click("PauseRooms");
+            f.Click("LeaveConfirm");
             f.Enter("BathroomButton", frames: 300);
             Assert.Null(overlay.HandShowing);
         }

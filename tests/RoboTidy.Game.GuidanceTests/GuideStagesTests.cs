@@ -51,7 +51,7 @@ public sealed class GuideStagesTests
         s.Step(2);
         Note("a piece of junk held");
         s.Send("""{"cmd":"release"}""");
-        s.Step(95);
+        s.Step(125); // past the caption's least time (2.5 s from when it came)
         Note("let go on the floor");
         SortTag(s, "dustbin");
         Note("the toys' stage");

@@ -43,9 +43,40 @@ public sealed class RewardTests
         Assert.Equal(3, f.Store.GetInt(ProgressKeys.LevelCompleted));
         Assert.Equal(4, f.Settings.Number(ShellSettings.RoomsRestored));
 
+        // The last room leads to the finale on the title screen: every room before and after, until the player goes on.
         f.Session.StepUntil(() => f.Scene == SceneNames.MainMenu, 400, "the main menu");
         f.Session.Step();
         Assert.Null(overlay.Celebration.Showing);
+        Assert.True(overlay.Finale.Showing);
+        Assert.Equal(4, overlay.Finale.RoomsShown);
+        f.Session.Step(60 * 20);
+        Assert.True(overlay.Finale.Showing);
+        Assert.DoesNotContain(f.Layer.Focus.ReachableObjects(), o => o.name == "PlayButton"); // the menu waits under it
+        f.Tap(Platform.Input.Key.Tab);
+        Assert.Equal("GuideFinaleContinue", f.Layer.Focus.FocusedObject?.name);
+        f.Tap(Platform.Input.Key.Enter);
+        Assert.False(overlay.Finale.Showing);
+        f.Tap(Platform.Input.Key.Tab);
+        Assert.Equal("PlayButton", f.Layer.Focus.FocusedObject?.name);
+    }
+
+    [Fact]
+    public void A_finished_rooms_celebration_stays_over_the_room_selection_until_the_player_moves_on()
+    {
+        var f = new ShellFixture(SceneNames.Selection, levelCompleted: 3);
+        var overlay = f.Content.Guide;
+        f.Enter("KitchenButton", frames: 2);
+        AutomationRoomPlayer.Play(f.Session);
+        Assert.Equal(SceneNames.Selection, f.Scene);
+        f.Session.Step(60 * 10);
+        Assert.Equal("Kitchen restored!", overlay.Celebration.Showing);
+        Assert.True(overlay.Celebration.Staying);
+        Assert.False(overlay.Finale.Showing); // not the last room
+        Assert.DoesNotContain(f.Layer.Focus.ReachableObjects(), o => o.name == "TVloungeButton"); // the cards wait under it
+        f.Tap(Platform.Input.Key.Escape); // the back key moves on, as Continue does
+        Assert.Null(overlay.Celebration.Showing);
+        Assert.Equal(SceneNames.Selection, f.Scene); // and does not leave the room selection
+        Assert.Contains(f.Layer.Focus.ReachableObjects(), o => o.name == "TVloungeButton");
     }
 
     [Theory]

@@ -33,6 +33,10 @@ public sealed class FlowTests
             Assert.Equal(k < unlocked, card.GetComponent<Button>()!.interactable);
             Assert.Equal(k >= unlocked, card.transform.GetChild(0).gameObject.activeSelf);
         }
+
+        // The line under the cards speaks of unlocking only while a room is still locked.
+        var hint = g.Object("hint").GetComponent<Text>()!.text;
+        Assert.Equal(unlocked == cards.Length ? SelectionScene.AllOpenHint : "Clean a room to unlock the next one", hint);
     }
 
     [Theory]

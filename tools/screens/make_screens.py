@@ -91,9 +91,13 @@ def job(tool, frames):
             {"cmd": "step", "frames": frames}]
 
 
+def tap(key):
+    return [{"cmd": "key", "key": key}, {"cmd": "step"}, {"cmd": "key", "key": key, "down": False}, {"cmd": "step"}]
+
+
 def held_over(scene, tag):
-    """The room's first stage sorted, then an item of the next stage picked up and held a little above its drop area
-    (high enough that a bin's lit mouth shows below it)."""
+    """The room's first stage sorted, then an item of the next stage picked up and held beside its drop area, towards
+    the middle of the room (far enough that the place, lit as drop help makes it, shows whole beside it)."""
     lines = []
     for t, name in items(scene):
         if t == "dustbin":
@@ -101,7 +105,7 @@ def held_over(scene, tag):
     first = next(name for t, name in items(scene) if t == tag)
     x, y = TARGETS[tag]
     return lines + [{"cmd": "step", "frames": 30}, {"cmd": "press", "name": first}, {"cmd": "step"},
-                    {"cmd": "move", "world": [x, y + 1.0]}, {"cmd": "step", "frames": 3}]
+                    {"cmd": "move", "world": [x + (1.9 if x < 0 else -1.9), y + 0.3]}, {"cmd": "step", "frames": 3}]
 
 
 def guide_shots(room, scene, button):
@@ -116,6 +120,12 @@ def guide_shots(room, scene, button):
     for tool, frames in JOBS:
         done += job(tool, frames)
     shoot(room + "_restored", done + [{"cmd": "step", "frames": 110}])
+    if room == "kitchen":
+        # The celebration stays over the room selection until the player moves on.
+        shoot("kitchen_restored_stays", done + [{"cmd": "step", "frames": 400}])
+    if room == "tvlounge":
+        # The last room leads to the finale over the title screen.
+        shoot("finale", done + [{"cmd": "step", "frames": 400}])
 
 
 def shoot(name, script, scene="Selection_scene", ads="off"):
@@ -144,6 +154,12 @@ if __name__ == "__main__":
                        {"cmd": "settings", "set": {"music_volume": 70, "captions": True}},
                        {"cmd": "key", "key": "tab"}, {"cmd": "key", "key": "tab", "down": False}, {"cmd": "step", "frames": 3}],
           scene="MainMenu")
+    # The controls page, waiting for the key for pause; a piece of junk picked up with the keyboard, the ring on its
+    # place (the bin, lit as drop help makes it), and the next item the ring goes to once it is in.
+    shoot("controls", [{"cmd": "step", "frames": 30}, {"cmd": "click", "name": "SettingsGear"}, {"cmd": "click", "name": "ControlsButton"},
+                       {"cmd": "click", "name": "pause_key"}, {"cmd": "step", "frames": 3}], scene="MainMenu")
+    shoot("keyboard_pickup", enter("BathroomButton", 220) + tap("tab") + tap("enter") + [{"cmd": "step", "frames": 3}])
+    shoot("keyboard_placed", enter("BathroomButton", 220) + tap("tab") + tap("enter") + tap("enter") + [{"cmd": "step", "frames": 40}])
     shoot("pause", sorted_room("kitchen_scene", "KitchenButton") + job("wiper", 200)
           + [{"cmd": "key", "key": "escape"}, {"cmd": "step"}, {"cmd": "key", "key": "escape", "down": False}, {"cmd": "step", "frames": 3}])
     # The robot waiting for ON (with the first-run hand), and hurried with F held; the restored rooms' cards.

@@ -406,3 +406,16 @@ def resample_linear(x, src_rate):
     return out
 
 
+
+
+def write_wav_stereo(path, left, right, rate):
+    """A 16-bit stereo WAV (the music, before it is encoded)."""
+    a = array.array("h", (max(-32767, min(32767, int(round(v * 32767.0)))) for pair in zip(left, right) for v in pair))
+    if sys.byteorder == "big":
+        a.byteswap()
+    with wave.open(str(path), "wb") as w:
+        w.setnchannels(2)
+        w.setsampwidth(2)
+        w.setframerate(rate)
+        w.writeframes(a.tobytes())
+    return len(left)

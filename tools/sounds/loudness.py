@@ -1,7 +1,9 @@
 """Loudness and true peak after EBU R128 / ITU-R BS.1770, in plain Python.
 
-    integrated_lufs(samples, rate)   gated integrated loudness of a mono signal
+    integrated_lufs(samples, rate)   gated integrated loudness of a signal (more channels may follow)
     true_peak_dbtp(samples, rate)    peak of the signal between its samples
+    file_lufs(path)                  the same for a file, of any rate and channels, K-weighted by sox
+    file_true_peak_dbtp(path)        the true peak of a file, oversampled by sox
     played_volumes(content_dir)      the volume each scene plays each clip at
 
 K-weighting is the standard's two filters (a high shelf near 1.7 kHz and a
@@ -18,8 +20,11 @@ between samples that are all well under its sample peak, and this keeps the
 measurement to seconds in plain Python.
 """
 
+import array
 import json
 import math
+import operator
+import subprocess
 from pathlib import Path
 
 BLOCK_S = 0.4
@@ -69,28 +74,77 @@ def _lufs(mean_square):
     return -0.691 + 10.0 * math.log10(mean_square) if mean_square > 0 else -math.inf
 
 
-def block_loudness(x, rate):
-    """Loudness of every 400 ms block, 100 ms apart (a short clip padded to one block)."""
+def _blocks_from_squares(sq, rate):
+    """Loudness of every 400 ms block, 100 ms apart, from the K-weighted squares summed over the channels."""
     block, hop = int(round(BLOCK_S * rate)), int(round(HOP_S * rate))
-    if len(x) < block:
-        x = list(x) + [0.0] * (block - len(x))
-    sq = _weighted_squares(x, rate)
+    if len(sq) < block:
+        sq = list(sq) + [0.0] * (block - len(sq))
+    # Sums of 100 ms hops (C-speed over slices), then four of them to a block.
+    hops = [math.fsum(sq[s:s + hop]) for s in range(0, len(sq) - hop + 1, hop)]
+    per = block // hop
+    if block % hop == 0 and hop * len(hops) >= block:
+        return [_lufs(sum(hops[k:k + per]) / block) for k in range(0, len(hops) - per + 1)]
     prefix = [0.0]
     total = 0.0
     for v in sq:
         total += v
         prefix.append(total)
-    return [_lufs((prefix[s + block] - prefix[s]) / block) for s in range(0, len(x) - block + 1, hop)]
+    return [_lufs((prefix[s + block] - prefix[s]) / block) for s in range(0, len(sq) - block + 1, hop)]
 
 
-def integrated_lufs(x, rate):
-    """Gated integrated loudness in LUFS (-inf for silence)."""
-    blocks = [b for b in block_loudness(x, rate) if b > ABSOLUTE_GATE]
+def block_loudness(x, rate, *more):
+    """Loudness of every 400 ms block, 100 ms apart (a short clip padded to one block); more channels after the
+    first are summed in power, as the standard does for stereo."""
+    sq = _weighted_squares(x, rate)
+    for ch in more:
+        sq = list(map(float.__add__, sq, _weighted_squares(ch, rate)))
+    return _blocks_from_squares(sq, rate)
+
+
+def _gated(blocks):
+    blocks = [b for b in blocks if b > ABSOLUTE_GATE]
     if not blocks:
         return -math.inf
     ungated = _lufs(sum(10.0 ** ((b + 0.691) / 10.0) for b in blocks) / len(blocks))
     kept = [b for b in blocks if b > ungated + RELATIVE_GATE]
     return _lufs(sum(10.0 ** ((b + 0.691) / 10.0) for b in kept) / len(kept))
+
+
+def integrated_lufs(x, rate, *more):
+    """Gated integrated loudness in LUFS (-inf for silence); more channels as in block_loudness."""
+    return _gated(block_loudness(x, rate, *more))
+
+
+def file_lufs(path):
+    """Integrated loudness of a sound file of any rate and channel count, with sox doing the K-weighting (the same
+    two biquads as here, at the file's rate): quick enough for minutes of stereo music."""
+    rate, channels = _sox_format(path)
+    (b0, b1, b2, a1, a2), (c0, c1, c2, d1, d2) = _k_weighting(rate)
+    raw = subprocess.run(["sox", str(path), "-t", "raw", "-e", "floating-point", "-b", "64", "-",
+                          "biquad", *map(repr, (b0, b1, b2, 1.0, a1, a2)), "biquad", *map(repr, (c0, c1, c2, 1.0, d1, d2))],
+                         check=True, capture_output=True).stdout
+    a = array.array("d")
+    a.frombytes(raw)
+    sq = array.array("d", map(operator.mul, a, a))
+    if channels > 1:
+        sq = array.array("d", map(math.fsum, zip(*(sq[c::channels] for c in range(channels)))))
+    return _gated(_blocks_from_squares(sq, rate))
+
+
+def file_true_peak_dbtp(path):
+    """True peak of a sound file: sox oversamples it four times (to 176.4 or 192 kHz, as ffmpeg's meter does) and
+    reports the largest sample of any channel."""
+    rate, _ = _sox_format(path)
+    out = subprocess.run(["sox", str(path), "-n", "rate", "-v", str(4 * rate), "stats"], check=True,
+                         capture_output=True, text=True).stderr
+    line = next(ln for ln in out.splitlines() if ln.startswith("Pk lev dB"))
+    return float(line.split()[3])
+
+
+def _sox_format(path):
+    out = subprocess.run(["sox", "--i", str(path)], check=True, capture_output=True, text=True).stdout
+    fields = {k.strip(): v for k, v in (ln.split(":", 1) for ln in out.splitlines() if ":" in ln)}
+    return int(fields["Sample Rate"].strip()), int(fields["Channels"].strip())
 
 
 def _phase_filters():

@@ -23,6 +23,9 @@ there are none, the music and room tones are written as WAV instead).
 import argparse
 import json
 import math
+import os
+from array import array
+from concurrent.futures import ProcessPoolExecutor
 import shutil
 import subprocess
 import sys
@@ -38,7 +41,8 @@ import loudness  # noqa: E402
 import music  # noqa: E402
 import tools  # noqa: E402
 import voices  # noqa: E402
-from dsp import SR, db_to_gain, fade, ogg_vorbis_length, scale, wav_frames, write_wav  # noqa: E402
+import synth  # noqa: E402
+from dsp import SR, db_to_gain, fade, ogg_vorbis_length, scale, wav_frames, write_wav, write_wav_stereo  # noqa: E402
 
 REPO_ROOT = Path(__file__).resolve().parents[2]
 DEFAULT_OUT = REPO_ROOT / "content" / "sounds"
@@ -48,15 +52,20 @@ CONTENT = REPO_ROOT / "content"
 # files before encoding (lossy coding can lift peaks by a fraction of a dB).
 WAV_CEILING_DB = -1.5
 OGG_CEILING_DB = -2.5
+# Vorbis quality of the music (stereo, 44.1 kHz): Vorbis spends fewer bits on the sparser pieces, so each is
+# encoded at the lowest quality that keeps it at MUSIC_KBPS or more. The room tones, quiet mono noise at
+# 22.05 kHz, stay at quality 4.
+MUSIC_QUALITIES = ("4", "4.5", "5", "5.5", "6")
+MUSIC_KBPS = 100.0      # the lowest of MUSIC_QUALITIES that gives at least this (the game asks for 96 and up)
 
 
 class Clip:
     """One clip of the manifest: how to make each take, whether it loops, and the
     loudness it should be heard at (LUFS, at the volume the scenes play it)."""
 
-    def __init__(self, name, recipe, target, takes=1, loop=False, fade_out=0.015, ogg=False):
+    def __init__(self, name, recipe, target, takes=1, loop=False, fade_out=0.015, ogg=False, stereo=False):
         self.name, self.recipe, self.target = name, recipe, target
-        self.takes, self.loop, self.fade_out, self.ogg = takes, loop, fade_out, ogg
+        self.takes, self.loop, self.fade_out, self.ogg, self.stereo = takes, loop, fade_out, ogg, stereo
 
     def file(self, take):
         suffix = ".ogg" if self.ogg else ".wav"
@@ -65,10 +74,12 @@ class Clip:
 
 # Targets: the effects and voices at about -16 LUFS as heard; the drop and
 # contact stand-ins for the chime softer than it, and the button ticks softer
-# still; beds (hum, vacuum, room tones) well under the effects; music at -21.
+# still; beds (hum, room tones) well under the effects; music at -21. The vacuum
+# plays alone for its whole job, so it sits at -20, just over the music.
 CLIPS = [
-    Clip("music", lambda t: music.make_theme(), -21.0, loop=True, ogg=True),
-    *[Clip(name, (lambda n: lambda t: music.make_piece(n))(name), -21.0, loop=True, ogg=True) for name in music.PIECES],
+    Clip("music", lambda t: music.make_theme(), -21.0, loop=True, ogg=True, stereo=True),
+    *[Clip(name, (lambda n: lambda t: music.make_piece(n))(name), -21.0, loop=True, ogg=True, stereo=True)
+      for name in music.PIECES],
     Clip("click", lambda t: effects.make_click(), -24.0, fade_out=0.012),
     Clip("hover", effects.make_hover, -31.0, fade_out=0.01),
     Clip("press", effects.make_press, -26.0, fade_out=0.01),
@@ -87,7 +98,7 @@ CLIPS = [
     Clip("hammer", tools.make_hammer, -16.0, takes=tools.TAKES, fade_out=0.08),
     Clip("wiper", tools.make_wiper, -16.0, takes=tools.TAKES, fade_out=0.05),
     Clip("robot_hum", lambda t: beds.make_robot_hum(), -31.0, loop=True),
-    Clip("vacuum", lambda t: beds.make_vacuum(), -24.0, loop=True),
+    Clip("vacuum", lambda t: beds.make_vacuum(), -20.0, loop=True),
     Clip("ambience_bathroom", lambda t: beds.make_ambience_bathroom(), -35.0, loop=True, ogg=True),
     Clip("ambience_bedroom", lambda t: beds.make_ambience_bedroom(), -35.0, loop=True, ogg=True),
     Clip("ambience_kitchen", lambda t: beds.make_ambience_kitchen(), -35.0, loop=True, ogg=True),
@@ -134,6 +145,62 @@ def level(x, target_lufs, ceiling_db):
     return scale(x, db_to_gain(round(min(0.0, ceiling_db - tp), 2)))   # the ceiling comes first
 
 
+def limit_stereo(left, right, ceiling_db, lookahead_s=0.0015, release_s=0.05):
+    """limit() for a stereo pair, one gain for both sides (the image stays put). Only the stretches around samples
+    over the ceiling are worked through, so minutes of music are limited in a moment."""
+    ceiling = db_to_gain(ceiling_db)
+    rate = synth.RATE
+    m = list(map(max, map(abs, left), map(abs, right)))
+    over = [i for i, v in enumerate(m) if v > ceiling]
+    if not over:
+        return left, right
+    a = max(1, int(lookahead_s * rate))
+    tail = int(8 * release_s * rate)
+    k = math.exp(-1.0 / (release_s * rate))
+    gain = {}
+    for i in over:
+        need = ceiling / m[i]
+        for j in range(max(0, i - a), min(len(m), i + a + 1)):
+            if need < gain.get(j, 1.0):
+                gain[j] = need
+    left, right = array("d", left), array("d", right)
+    g = 1.0
+    last = -1
+    for i in sorted(gain):
+        if last >= 0 and i > last + 1:                 # the release between held stretches
+            for j in range(last + 1, min(i, last + 1 + tail)):
+                g = 1.0 + (g - 1.0) * k
+                left[j] *= g
+                right[j] *= g
+            g = 1.0 if i > last + tail else g
+        h = gain[i]
+        g = h if h < g else h + (g - h) * k
+        left[i] *= g
+        right[i] *= g
+        last = i
+    for j in range(last + 1, min(len(left), last + 1 + tail)):
+        g = 1.0 + (g - 1.0) * k
+        left[j] *= g
+        right[j] *= g
+    return left, right
+
+
+def level_stereo(left, right, target_lufs, ceiling_db):
+    """level() for a stereo pair at the music's rate."""
+    rate = synth.RATE
+    for _ in range(4):
+        g = db_to_gain(round(target_lufs - loudness.integrated_lufs(left, rate, right), 2))
+        left, right = array("d", map(g.__mul__, left)), array("d", map(g.__mul__, right))
+        tp = max(loudness.true_peak_dbtp(left, rate), loudness.true_peak_dbtp(right, rate))
+        if tp <= ceiling_db:
+            return left, right
+        sample = 20.0 * math.log10(max(max(map(abs, left)), max(map(abs, right))))
+        left, right = limit_stereo(left, right, ceiling_db - 0.3 - (tp - sample))
+    tp = max(loudness.true_peak_dbtp(left, rate), loudness.true_peak_dbtp(right, rate))
+    g = db_to_gain(round(min(0.0, ceiling_db - tp), 2))
+    return array("d", map(g.__mul__, left)), array("d", map(g.__mul__, right))
+
+
 # Clips the desktop plays through a scene's source: the room pieces through the music object.
 HEARD_THROUGH = {name: "music" for name in music.PIECES}
 
@@ -144,13 +211,22 @@ def played_volume(name, volumes):
     return max(volumes.get(HEARD_THROUGH.get(name, name), [1.0]))
 
 
-def encode_ogg(samples, path, workdir):
+def encode_ogg(samples, path, workdir, right=None):
+    """Encodes a mono clip at SR, or with right a stereo pair at the music's rate, to Ogg Vorbis."""
     tmp = Path(workdir) / (path.stem + ".wav")
-    write_wav(tmp, samples)
-    subprocess.run(["sox", "-R", str(tmp), "-C", "4", str(path)], check=True)   # -R: the same bytes every run
-    frames, rate = ogg_vorbis_length(path)
-    if frames != len(samples) or rate != SR:
-        raise RuntimeError(f"{path.name} holds {frames} samples at {rate} Hz, expected {len(samples)} at {SR}")
+    if right is None:
+        write_wav(tmp, samples)
+        rate, qualities = SR, ("4",)
+    else:
+        write_wav_stereo(tmp, samples, right, synth.RATE)
+        rate, qualities = synth.RATE, MUSIC_QUALITIES
+    for quality in qualities:
+        subprocess.run(["sox", "-R", str(tmp), "-C", quality, str(path)], check=True)   # -R: the same bytes every run
+        if right is None or path.stat().st_size * 8 / (len(samples) / rate) >= MUSIC_KBPS * 1000:
+            break
+    frames, got = ogg_vorbis_length(path)
+    if frames != len(samples) or got != rate:
+        raise RuntimeError(f"{path.name} holds {frames} samples at {got} Hz, expected {len(samples)} at {rate}")
     return frames
 
 
@@ -171,6 +247,13 @@ def build_clip(clip, out_dir, volumes, workdir, have_sox):
                 continue
             path = path.with_suffix(".wav")
             print(f"note: sox not found; writing {path.name} instead of Ogg")
+        if clip.stereo:
+            left, right = clip.recipe(take)
+            left, right = level_stereo(left, right, target, OGG_CEILING_DB)
+            frames = encode_ogg(left, path, workdir, right) if path.suffix == ".ogg" else \
+                write_wav_stereo(path, left, right, synth.RATE)
+            files.append(entry(path, frames, synth.RATE))
+            continue
         x = clip.recipe(take)
         if not clip.loop:
             x = fade(x, 0.002, clip.fade_out)
@@ -183,6 +266,11 @@ def build_clip(clip, out_dir, volumes, workdir, have_sox):
     if len(files) > 1:
         first["variants"] = files[1:]
     return first
+
+
+def build_named(name, out_dir, volumes, workdir, have_sox):
+    """build_clip for the clip of that name (what a worker process is given: the recipes themselves do not pickle)."""
+    return build_clip(next(c for c in CLIPS if c.name == name), out_dir, volumes, workdir, have_sox)
 
 
 def build_voices(out_dir, manifest, volumes, workdir):
@@ -218,9 +306,18 @@ def main(argv=None):
 
     manifest = {}
     with tempfile.TemporaryDirectory() as workdir:
-        for clip in CLIPS:
-            print(f"{clip.name} ...", flush=True)
-            manifest[clip.name] = build_clip(clip, out_dir, volumes, workdir, have_sox)
+        # The music takes most of the time: each piece renders in a process of its own while the rest are made here.
+        pieces = [c.name for c in CLIPS if c.stereo]
+        with ProcessPoolExecutor(max_workers=max(1, min(len(pieces), (os.cpu_count() or 1) // 3))) as pool:
+            started = {name: pool.submit(build_named, name, out_dir, volumes, workdir, have_sox) for name in pieces}
+            for clip in CLIPS:
+                if not clip.stereo:
+                    print(f"{clip.name} ...", flush=True)
+                    manifest[clip.name] = build_clip(clip, out_dir, volumes, workdir, have_sox)
+            for name in pieces:
+                manifest[name] = started[name].result()
+                print(f"{name} done", flush=True)
+        manifest = {clip.name: manifest[clip.name] for clip in CLIPS}   # the manifest in the list's order
         build_voices(out_dir, manifest, volumes, workdir)
 
     written = {f["file"] for e in manifest.values() for f in [e, *e.get("variants", [])]}

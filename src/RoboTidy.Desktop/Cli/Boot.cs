@@ -52,6 +52,7 @@ public static class Boot
     {
         var folder = FindContent(options);
         var sprites = new SvgSpriteCatalog(folder);
+        sprites.InspectAll();
         var errors = new List<string>();
         var content = GameSetup.LoadContent(folder, sprites, errors);
         if (content is null)

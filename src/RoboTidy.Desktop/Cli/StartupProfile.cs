@@ -16,20 +16,33 @@ internal static class StartupProfile
     /// <summary>The record's name in the state folder.</summary>
     public const string FileName = "startup.jitprofile";
 
-    /// <summary>Starts compiling from the last start's record, and recording this one, in the state folder the options choose.</summary>
-    public static void Start(Options options)
+    /// <summary>
+    /// Starts compiling from the last start's record, and recording this one, in the state folder the options choose;
+    /// returns a line for the log when the record cannot be used. The runtime reads and writes the record itself and
+    /// would follow a link or wait on a pipe put in its place, so anything but a plain file there means no record
+    /// this run (the program only starts a little slower).
+    /// </summary>
+    public static string? Start(Options options)
     {
         try
         {
             var folder = StateDirectory.Resolve(AppInfo.Name, options.DataDir);
             Directory.CreateDirectory(folder);
+            var record = Path.Combine(folder, FileName);
+            if (SafeFile.KindAt(record) is not (FileKind.File or FileKind.Missing) and var kind)
+            {
+                return $"the start-up record {record} is {SafeFile.Describe(kind)}, not a plain file; it is left alone and this start is not recorded";
+            }
+
             ProfileOptimization.SetProfileRoot(folder);
             ProfileOptimization.StartProfile(FileName);
+            return null;
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or IOException or UnauthorizedAccessException)
         {
             // Without a folder there is no record: the program starts as it would without one. The log says why
             // the folder cannot be used, once it opens.
+            return null;
         }
     }
 }

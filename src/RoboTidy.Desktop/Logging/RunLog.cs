@@ -7,10 +7,11 @@ using RoboTidy.Platform.Store;
 namespace RoboTidy.Desktop.Logging;
 
 /// <summary>
-/// Where a run's debug log goes. In a window, the game's lines, the window library's messages and the program's own
-/// reports go to a small rotating log file in the state folder (the data folder with --data-dir), and to standard
-/// error as well only with --verbose, so the terminal stays quiet in normal play. Automation keeps its contract:
-/// log lines on standard error, answers alone on standard output.
+/// Where a run's debug log goes. In a window, the program's own reports, the window library's messages and every
+/// problem (content, saves) go to a small rotating log file in the state folder (the data folder with --data-dir),
+/// and to standard error as well only with --verbose, so the terminal stays quiet in normal play; the game rules'
+/// chatter ("testing", counts) reaches the file only with --verbose too. Automation keeps its contract: every log
+/// line on standard error and in the "log" answer, answers alone on standard output.
 /// </summary>
 internal sealed class RunLog : IDisposable
 {
@@ -44,7 +45,7 @@ internal sealed class RunLog : IDisposable
 
         var file = OpenFile(options.DataDir, out var problem);
         TextWriter echo = file is null ? Console.Error : options.Verbose ? new BothWriters(file, Console.Error) : file;
-        var log = new DebugLog(echo) { KeepLines = false };
+        var log = new DebugLog(echo) { KeepLines = false, EchoRules = options.Verbose };
         if (problem is not null)
         {
             Console.Error.WriteLine($"{AppInfo.Name}: {problem}; the log goes to the terminal instead");
@@ -101,6 +102,11 @@ internal sealed class RunLog : IDisposable
         try
         {
             return RotatingLogFile.Open(path, MaxFileBytes);
+        }
+        catch (NotAPlainFileException e)
+        {
+            problem = $"the log file {path} is {SafeFile.Describe(e.Kind)}, not a plain file, so it is not written (nor followed)";
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

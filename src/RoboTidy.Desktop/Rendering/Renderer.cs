@@ -204,11 +204,15 @@ internal sealed class Renderer : IDisposable
         _mouseInside = !_screenshot && MouseOver;
 
         _list.ReduceMotion = _shell?.ReduceMotion ?? false;
+        _list.TextScale = _shell?.TextScale ?? 1f;
+        _list.HighContrast = _shell?.HighContrast ?? false;
         _list.Decoration = _shell?.Decoration;
         _list.Build(_world);
         if (_shell is not null)
         {
             _overlay.ReduceMotion = _shell.ReduceMotion;
+            _overlay.TextScale = _shell.TextScale;
+            _overlay.HighContrast = _shell.HighContrast;
             _overlay.Build(_shell.Overlay);
         }
 

@@ -138,8 +138,15 @@ internal sealed class SpriteTextures : IDisposable
     {
         if (!_sprites.TryGetValue(sprite, out var art))
         {
-            art = new SpriteArt(sprite, _content.SpritePath(sprite));
+            // A name that leads outside the content folder, or to no plain file, has no art: it is never read.
+            var path = _content.FindSprite(sprite, out var problem);
+            art = new SpriteArt(sprite, path ?? _content.SpritePath(sprite));
             _sprites[sprite] = art;
+            if (path is null)
+            {
+                (art.Read, art.Problem) = (true, problem);
+                ReportProblem(art);
+            }
         }
 
         return art;

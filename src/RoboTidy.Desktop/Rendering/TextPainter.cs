@@ -27,6 +27,7 @@ internal sealed class TextPainter : IDisposable
     private readonly DebugLog _log;
     private readonly ArtQueue _queue;
     private readonly List<Line> _lines = new();
+    private readonly HashSet<string> _shrunk = new(StringComparer.Ordinal);
     private readonly List<GameFont> _retired = new();
     private FontJob? _job;
     private FontUpload? _boldUpload;
@@ -242,6 +243,7 @@ internal sealed class TextPainter : IDisposable
         }
 
         Layout(font, text, size, box.X);
+        size = FitInBox(font, text, size, box);
         var pitch = size * LineHeight;
         var blockHeight = (_lines.Count * pitch) - (pitch - size);
 
@@ -291,6 +293,53 @@ internal sealed class TextPainter : IDisposable
 
             y += pitch;
         }
+    }
+
+    /// <summary>
+    /// A text that would run out of its box (a larger text size, or more words than the box was made for) is drawn
+    /// smaller until its lines fit, so it never spills over its panel or its neighbours; each such text is said once
+    /// in the log, the layout's cue that the box should grow. The lines are laid out for the size returned.
+    /// </summary>
+    private float FitInBox(GameFont font, string text, float size, Vector2 box)
+    {
+        if (box.X <= 0f || box.Y <= 0f)
+        {
+            return size;
+        }
+
+        var wanted = size;
+        while (size > wanted * 0.5f && !Fits(size, box))
+        {
+            size *= 0.94f;
+            Layout(font, text, size, box.X);
+        }
+
+        if (size < wanted && _shrunk.Add(text))
+        {
+            _log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"text \"{text}\" is drawn at {size / wanted * 100f:0} % of its size to fit its box of {box.X:0} x {box.Y:0} pixels"));
+        }
+
+        return size;
+    }
+
+    private bool Fits(float size, Vector2 box)
+    {
+        var pitch = size * LineHeight;
+        if ((_lines.Count * pitch) - (pitch - size) > box.Y * 1.05f)
+        {
+            return false;
+        }
+
+        foreach (var line in _lines)
+        {
+            if (line.Width > box.X + 1f)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>Breaks the text into lines: at every '\n', and at spaces (or inside a long word) past the width.</summary>
@@ -433,7 +482,8 @@ internal sealed class TextPainter : IDisposable
             {
                 try
                 {
-                    var s = File.ReadAllText(file);
+                    // Read as the scene loader reads it: a pipe or a file outside the folder is skipped, never waited on.
+                    var s = content.ReadText(file, out _) ?? "";
                     for (var i = 0; i < s.Length; i++)
                     {
                         var cp = CodepointAt(s, ref i);

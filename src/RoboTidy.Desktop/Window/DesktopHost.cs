@@ -179,8 +179,15 @@ public static class DesktopHost
         var stats = new FrameStats();
         var stepsLeft = frameLimit ?? long.MaxValue;
         input.Poll();
-        while (!input.CloseRequested && !world.App.QuitRequested && probe?.Done != true && stepsLeft > 0)
+        while (!world.App.QuitRequested && probe?.Done != true && stepsLeft > 0)
         {
+            // The close button asks the shell first (a room under way asks the player): the answer quits or plays on.
+            // SDL reports each press of the button, so the player can ask again.
+            if (input.TakeCloseRequest() && shell.CloseRequested())
+            {
+                break;
+            }
+
             if (window.Minimized)
             {
                 // Nothing to see: keep the window responsive and the music fed, without spinning.

@@ -37,8 +37,15 @@ internal sealed unsafe class SdlInput : IWindowInput, IDisposable
         }
     }
 
-    /// <summary>Whether the player asked the window to close (its close button, or the system's quit).</summary>
-    public bool CloseRequested { get; private set; }
+    private bool _closeRequested;
+
+    /// <summary>Whether the player asked the window to close (its close button, or the system's quit) since the last call.</summary>
+    public bool TakeCloseRequest()
+    {
+        var asked = _closeRequested;
+        _closeRequested = false;
+        return asked;
+    }
 
     /// <summary>How the connected pad labels its face buttons.</summary>
     public PadStyle PadStyle => _pads.Style;
@@ -66,7 +73,7 @@ internal sealed unsafe class SdlInput : IWindowInput, IDisposable
         {
             case SDL_EventType.SDL_EVENT_QUIT:
             case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
-                CloseRequested = true;
+                _closeRequested = true;
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED:
                 _focused = true;

@@ -13,6 +13,12 @@ public sealed class SelectionScene : Component
     /// <summary>The room cards in room order (the card at index k is room k + 1's).</summary>
     public Button[] levels = Array.Empty<Button>();
 
+    /// <summary>The line under the cards; once every room is open it no longer speaks of unlocking the next.</summary>
+    public Text? hint;
+
+    /// <summary>What the line says once every room is open.</summary>
+    public const string AllOpenHint = "Every room is open: clean any of them again";
+
     /// <summary>The room number of the room being played (1 bathroom … 4 TV lounge); 0 before any choice.</summary>
     public static int currentLevel;
 
@@ -42,6 +48,11 @@ public sealed class SelectionScene : Component
             }
 
             Log.Write("testing");
+        }
+
+        if (hint is not null && levels.Length > 0 && this.GetPref(ProgressKeys.LevelCompleted) >= levels.Length - 1)
+        {
+            hint.text = AllOpenHint;
         }
     }
 

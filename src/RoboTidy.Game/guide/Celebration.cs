@@ -8,13 +8,18 @@ namespace RoboTidy.Game;
 /// <summary>
 /// A finished room's moment, over its loading panel while the bar fills: "&lt;Room&gt; restored!" on a ribbon, the room
 /// before and after side by side (its own sprites drawn small, as the player found it and as it is now), stars
-/// that twinkle and confetti that falls. With "reduce motion" fewer pieces of confetti lie still and the stars do
-/// not move. Everything here is the overlay's: moved by plain per-frame code, it makes no event of the game.
+/// that twinkle and confetti that falls. Once the bar has led to the next screen it stays there, over a dim, until
+/// the player moves on (Continue or the back key). With "reduce motion" fewer pieces of confetti lie still and
+/// the stars do not move. Everything here is the overlay's: moved by plain per-frame code, it makes no event of the
+/// game.
 /// </summary>
 public sealed class Celebration : Component
 {
     /// <summary>The panel's place on the canvas, above the loading panel's card (700 x 220 at (0, -20)).</summary>
     public static readonly Vector2 PanelAt = new(0f, 270f);
+
+    /// <summary>Its place once it stays over the next screen: in the middle, with Continue below it.</summary>
+    public static readonly Vector2 StayingAt = new(0f, 70f);
 
     /// <summary>The before and after frames, from the panel's centre, and the room's picture inside each (3 : 2).</summary>
     public static readonly Vector2 BeforeAt = new(-188f, -34f);
@@ -37,6 +42,9 @@ public sealed class Celebration : Component
     private GameObject _after = null!;
     private Text _title = null!;
     private GameObject _fall = null!;
+    private GameObject _panel = null!;
+    private GameObject _dim = null!;
+    private GameObject _continue = null!;
     private long _startFrame;
     private bool _still;
 
@@ -49,11 +57,19 @@ public sealed class Celebration : Component
     /// <summary>How many pieces of confetti fall (or lie still).</summary>
     public int ConfettiShown => _confetti.Count;
 
-    internal static Celebration Build(GameObject canvas)
+    /// <summary>Whether it stays over the next screen, waiting for the player to move on.</summary>
+    public bool Staying => _continue.activeSelf;
+
+    /// <summary>The Continue button while it stays.</summary>
+    internal GameObject Continue => _continue;
+
+    internal static Celebration Build(GameObject canvas, Component handler, string moveOn)
     {
         var root = canvas.World.CreateObject("GuideCelebration", canvas, active: false);
         var c = root.AddComponent<Celebration>();
+        c._dim = ShellParts.Screen(root, "GuideCelebrationDim"); // over the next screen it takes the presses meant for what lies below
         var panel = ShellParts.Picture(root, "GuideCelebrationPanel", GuideArt.CelebratePanel, PanelAt);
+        c._panel = panel;
         c._title = ShellParts.Label(panel, "GuideCelebrationTitle", "", new Vector2(0f, 126f), 40f, ShellParts.White, new Vector2(470f, 54f), ShellParts.Coral);
         c._before = Picture(panel, "GuideBefore", BeforeAt);
         c._after = Picture(panel, "GuideAfter", AfterAt);
@@ -65,7 +81,21 @@ public sealed class Celebration : Component
         }
 
         c._fall = canvas.World.CreateObject("GuideConfetti", root);
+        c._continue = ShellParts.Pill(root, "GuideCelebrationContinue", "Continue", StayingAt + new Vector2(0f, -240f), handler, moveOn, width: 260f).gameObject;
+        c.Stay(false);
         return c;
+    }
+
+    /// <summary>Stays over the next screen (in the middle, over a dim, with Continue), or shows over the loading panel.</summary>
+    internal void Stay(bool staying)
+    {
+        _dim.SetActive(staying);
+        _continue.SetActive(staying);
+        _panel.transform.localPosition = new Vector3(staying ? StayingAt : PanelAt, 0f);
+        for (var i = 0; i < _stars.Count; i++)
+        {
+            _stars[i].transform.localPosition = new Vector3(StarPlaces[i] + (staying ? StayingAt - PanelAt : Vector2.Zero), 0f);
+        }
     }
 
     /// <summary>Shows the celebration of a room, with its pictures before and after (its world's sprites, in drawing order).</summary>

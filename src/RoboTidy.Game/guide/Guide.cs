@@ -21,10 +21,17 @@ public sealed class Guide
     public const int OpeningFrames = 200;
 
     /// <summary>A caption shows at least this long (a stage whose first item is picked up at once still says what to do)…</summary>
-    public const int CaptionMinFrames = 90;
+    public const int CaptionMinFrames = 150;
+
+    /// <summary>…and at least as long as it takes to read at this many characters a second…</summary>
+    public const int ReadingCharactersPerSecond = 15;
 
     /// <summary>…and at most this long.</summary>
     public const int CaptionMaxFrames = 360;
+
+    /// <summary>The frames a caption stays at least: long enough to read, and never under <see cref="CaptionMinFrames"/>.</summary>
+    public static int ReadingFrames(string words) =>
+        Math.Max(CaptionMinFrames, (int)Math.Ceiling(words.Length * 60.0 / ReadingCharactersPerSecond));
 
     /// <summary>How long a stage's items pulse once when the stage opens.</summary>
     public const int OpenPulseFrames = 48;
@@ -39,6 +46,7 @@ public sealed class Guide
 
     private readonly World _game;
     private readonly UserSettings _settings;
+    private readonly Func<bool> _advertShowing;
     private readonly List<GameObject> _candidates = new();
     private readonly List<GameObject> _draggable = new();
     private readonly HashSet<object> _draggableNow = new(Same);
@@ -67,10 +75,14 @@ public sealed class Guide
     private Vector3 _robotWas;
     private GameObject? _dragHintItem;
 
-    public Guide(World game, UserSettings settings)
+    /// <param name="game">The game's world, which it only reads.</param>
+    /// <param name="settings">The player's settings (the first-run hands, the rooms restored).</param>
+    /// <param name="advertShowing">Whether a full-window advert covers the game: a caption's time stands still under it.</param>
+    public Guide(World game, UserSettings settings, Func<bool>? advertShowing = null)
     {
         _game = game;
         _settings = settings;
+        _advertShowing = advertShowing ?? (static () => false);
     }
 
     /// <summary>The room being played, or null outside the rooms.</summary>
@@ -154,6 +166,12 @@ public sealed class Guide
         if (Room is null || _game.Frame == _seenFrame)
         {
             return;
+        }
+
+        // Under an advert the caption waits: it shows its whole time once the advert has gone.
+        if (_advertShowing() && _seenFrame >= 0)
+        {
+            _captionFrom += _game.Frame - _seenFrame;
         }
 
         _seenFrame = _game.Frame;
@@ -396,8 +414,12 @@ public sealed class Guide
     private void ShowCaption()
     {
         var shown = Frame - _captionFrom;
-        var done = _stageOver || (_stagePicked && shown >= CaptionMinFrames) || shown >= CaptionMaxFrames;
-        Caption = _stage is { } stage && shown >= 0 && !done && !ToolPanelShown && !RoomComplete && !RobotWorking ? stage.Caption : null;
+        var least = _stage is { } open ? ReadingFrames(open.Caption) : CaptionMinFrames;
+        var done = _stageOver || (_stagePicked && shown >= least) || shown >= Math.Max(CaptionMaxFrames, least);
+
+        // The tool panel takes the caption's place, but not from a stage whose items still wait (the TV lounge's
+        // lamp brings the panel up and the cushion to put back at once).
+        Caption = _stage is { } stage && shown >= 0 && !done && (!ToolPanelShown || ItemsWait(stage)) && !RoomComplete && !RobotWorking ? stage.Caption : null;
     }
 
     private void FirstRunHands()
@@ -478,6 +500,20 @@ public sealed class Guide
         }
 
         return items.ToArray();
+    }
+
+    /// <summary>Whether items of the stage can still be moved.</summary>
+    private bool ItemsWait(GuideStage stage)
+    {
+        foreach (var item in _draggable)
+        {
+            if (Array.IndexOf(stage.Tags, item.tag) >= 0)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static bool CanDrag(GameObject obj) =>

@@ -76,6 +76,16 @@ public sealed class GuideDecoration(Guide guide, RoomCards cards) : IDrawDecorat
             }
         }
 
+        if (ReferenceEquals(obj, guide.Held))
+        {
+            // The item in hand stands out, lifted a little: from the keyboard it waits where it was for its place.
+            item.Emphasis = 1f;
+            if (!reduce)
+            {
+                item.Size *= 1.08f;
+            }
+        }
+
         if (ReferenceEquals(obj, guide.Shaking))
         {
             var p = guide.ShakeProgress;

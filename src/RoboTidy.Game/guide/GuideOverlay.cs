@@ -45,12 +45,17 @@ public sealed class GuideOverlay : Component
     private Button _fastButton = null!;
     private Image _fastImage = null!;
     private Celebration _celebration = null!;
+    private Finale _finale = null!;
+    private RoomDefinition? _celebratedRoom;
+    private bool _staying;
+    private bool _finaleDue;
     private string? _scene;
     private long _handFrom;
     private bool _handOnDrag;
     private bool _fastHeld;
     private bool _fastToggled;
     private bool _celebrated;
+    private long _celebrationFrame;
 
     /// <summary>What the guidance sees in a room.</summary>
     public Guide Guide { get; private set; } = null!;
@@ -63,6 +68,12 @@ public sealed class GuideOverlay : Component
 
     /// <summary>The celebration of a finished room.</summary>
     public Celebration Celebration => _celebration;
+
+    /// <summary>The whole house's celebration, once its last room is restored.</summary>
+    public Finale Finale => _finale;
+
+    /// <summary>What waits for the player to move on (a room's celebration over the next screen, or the finale): its Continue, or null.</summary>
+    public GameObject? WaitingToMoveOn => _finale.Showing ? _finale.Continue : _staying && _celebration.gameObject.activeSelf ? _celebration.Continue : null;
 
     /// <summary>
     /// How many game frames run for each frame real time owes: <see cref="FastPace"/> while F is held or the
@@ -100,7 +111,7 @@ public sealed class GuideOverlay : Component
         o._layer = layer;
         o._settings = settings;
         o._advertShowing = advertShowing;
-        o.Guide = new Guide(layer.Game, settings);
+        o.Guide = new Guide(layer.Game, settings, advertShowing);
         o.Cards = new RoomCards(layer.Game, settings);
         o.Decoration = new GuideDecoration(o.Guide, o.Cards);
 
@@ -126,7 +137,8 @@ public sealed class GuideOverlay : Component
         Hidden(fast);
         o._hand = Hidden(ShellParts.Picture(root, "GuideHand", GuideArt.Hand, Vector2.Zero, new Vector2(110f, 140f)));
         o._handImage = o._hand.GetComponent<Image>()!;
-        o._celebration = Celebration.Build(root);
+        o._celebration = Celebration.Build(root, o, nameof(move_on));
+        o._finale = Finale.Build(root, o, nameof(move_on));
         return o;
     }
 
@@ -151,6 +163,7 @@ public sealed class GuideOverlay : Component
         {
             _scene = game.SceneName;
             _fastToggled = false;
+            SceneChanged();
         }
 
         Guide.Observe();
@@ -281,24 +294,64 @@ public sealed class GuideOverlay : Component
         }
     }
 
+    /// <summary>
+    /// A room finished before the scene changed stays celebrated over the next screen until the player moves on; the
+    /// house's last room brings the finale instead. What still waited from before goes with another scene change.
+    /// </summary>
+    private void SceneChanged()
+    {
+        _staying = false;
+        _finaleDue = false;
+        _finale.Hide();
+        if (_celebrated && _celebratedRoom is { } room && RoomTable.Of(_layer.Game) is { Rooms.Count: > 0 } table)
+        {
+            if (room.Number == table.Rooms[^1].Number)
+            {
+                _finaleDue = true;
+            }
+            else
+            {
+                _staying = true;
+                _celebrationFrame = Guide.Frame;
+                _celebration.Stay(true);
+            }
+        }
+
+        _celebrated = false;
+    }
+
     private void ShowCelebration(bool covered)
     {
         // Once a visit, when the room is complete; an advert on screen covers it as it covers the rest.
         if (Guide.RoomComplete && !_celebrated && Guide.Room is { } room)
         {
             _celebrated = true;
+            _celebratedRoom = room;
+            _celebration.Stay(false);
             _celebration.Begin(room.Guide, Guide.Before, Guide.After, Guide.Frame, _layer.ReduceMotion);
         }
-        else if (!Guide.RoomComplete)
+
+        _celebration.gameObject.SetActive((_celebrated || _staying) && !covered);
+        if (_celebrated || _staying)
         {
-            _celebrated = false;
+            _celebration.Animate(_celebrated ? Guide.Frame : _celebrationFrame++);
         }
 
-        _celebration.gameObject.SetActive(_celebrated && !covered);
-        if (_celebrated)
+        // The finale waits for the last room's advert to go.
+        if (_finaleDue && !covered && !_finale.Showing && RoomTable.Of(_layer.Game) is { } table)
         {
-            _celebration.Animate(Guide.Frame);
+            _finale.Show(table.Rooms);
         }
+    }
+
+    /// <summary>Continue (or the back key): the celebration waiting over this screen, or the finale, goes.</summary>
+    public void move_on()
+    {
+        _staying = false;
+        _finaleDue = false;
+        _celebration.Stay(false);
+        _celebration.gameObject.SetActive(false);
+        _finale.Hide();
     }
 
     /// <summary>The tool panel's heading: its first text.</summary>

@@ -8,7 +8,9 @@ namespace RoboTidy.Game;
 /// <param name="Restored">The celebration's line, such as "Bathroom restored!".</param>
 /// <param name="RestoredCard">The sprite the room's card shows once the room is restored (null: the card's own).</param>
 /// <param name="Stages">The room's stages in play order, each with what opens it and what its caption says.</param>
-public sealed record RoomGuide(string Restored, string? RestoredCard, GuideStage[] Stages)
+/// <param name="Title">The room as a sentence names it ("bedroom", "TV lounge"): "Leave the bedroom?".</param>
+/// <param name="Card">The sprite of the room's card as it is before it is restored (null: none to show).</param>
+public sealed record RoomGuide(string Restored, string? RestoredCard, GuideStage[] Stages, string Title = "room", string? Card = null)
 {
     /// <summary>A room whose file says nothing of its guidance: no captions, and a plain line at its end.</summary>
     public static readonly RoomGuide None = new("Room restored!", null, []);

@@ -6,14 +6,16 @@ using RoboTidy.Platform.UI;
 namespace RoboTidy.Game;
 
 /// <summary>
-/// Shows the words of the robot's spoken room prompt at the bottom of the view for as long as it plays, when the
-/// player has captions on. The words come from the sound manifest's caption of the clip, the same text the voice
-/// was made from.
+/// Shows the words of the robot's spoken room prompt at the bottom of the view while it plays and then as long as
+/// reading them takes (at least 2.5 s, at 15 characters a second), when the player has captions on. The words come
+/// from the sound manifest's caption of the clip, the same text the voice was made from.
 /// </summary>
 public sealed class CaptionLine : Component
 {
     private IReadOnlyDictionary<string, string> _captions = new Dictionary<string, string>();
     private Text _text = null!;
+    private string? _words;
+    private long _from;
 
     internal static CaptionLine Build(GameObject canvas, IReadOnlyDictionary<string, string> captions)
     {
@@ -32,20 +34,32 @@ public sealed class CaptionLine : Component
     /// <summary>Follows the game in a room (null outside the rooms): the prompt's words while its clip plays and captions are on, nothing otherwise.</summary>
     internal void Follow(World game, RoomDefinition? room, bool captionsOn)
     {
-        string? words = null;
-        if (captionsOn
-            && room is not null
+        string? playing = null;
+        if (room is not null
             && game.NameIndex.First(room.VoicePrompt)?.GetComponent<AudioSource>() is { isPlaying: true, clip: { } clip }
             && _captions.TryGetValue(clip, out var said))
         {
-            words = said;
+            playing = said;
         }
 
-        if (words is not null)
+        if (playing is not null && (_words != playing || game.Frame < _from))
         {
-            _text.text = words;
+            _words = playing;
+            _from = game.Frame;
         }
 
-        gameObject.SetActive(words is not null);
+        // The words stay while they are spoken and until they can have been read; a room left takes them along.
+        if (room is null || (playing is null && _words is not null && game.Frame - _from >= Guide.ReadingFrames(_words)))
+        {
+            _words = null;
+        }
+
+        var shown = captionsOn ? _words : null;
+        if (shown is not null)
+        {
+            _text.text = shown;
+        }
+
+        gameObject.SetActive(shown is not null);
     }
 }

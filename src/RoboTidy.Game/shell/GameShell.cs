@@ -33,8 +33,10 @@ public sealed class GameShell : IShellContent
     private SettingsScreen _settingsScreen = null!;
     private ControlsScreen _controls = null!;
     private ResetConfirmation _confirm = null!;
+    private LeaveConfirmation _leave = null!;
     private PauseCorner _corner = null!;
     private CaptionLine _caption = null!;
+    private SaveNotice _saveNotice = null!;
     private GuideOverlay _guide = null!;
     private KeyboardCarry _carry = null!;
     private ClickToMove _clickCarry = null!;
@@ -88,6 +90,9 @@ public sealed class GameShell : IShellContent
 
     private bool InRoom => CurrentRoom is not null;
 
+    /// <summary>Whether leaving now would throw a room's progress away: in a room that is not complete.</summary>
+    private bool RoomUnderWay => InRoom && !_guide.Guide.RoomComplete;
+
     public void Build(ShellLayer layer)
     {
         _layer = layer;
@@ -95,6 +100,7 @@ public sealed class GameShell : IShellContent
         _click = ShellParts.ClickSound(canvas);
         _corner = PauseCorner.Build(this, canvas);
         _caption = CaptionLine.Build(canvas, _captions);
+        _saveNotice = SaveNotice.Build(canvas);
         _guide = GuideOverlay.Build(layer, _settings, _advertShowing);
         _carry = new KeyboardCarry(layer, _guide.Guide);
         _clickCarry = new ClickToMove(layer, _guide.Guide);
@@ -102,6 +108,7 @@ public sealed class GameShell : IShellContent
         _settingsScreen = SettingsScreen.Build(this, canvas, _settings);
         _controls = ControlsScreen.Build(this, canvas, _settings);
         _confirm = ResetConfirmation.Build(this, canvas);
+        _leave = LeaveConfirmation.Build(this, canvas);
         layer.Game.App.SettingsRequested = () => OpenSettings();
     }
 
@@ -113,6 +120,10 @@ public sealed class GameShell : IShellContent
         switch (action)
         {
             case ShellAction.Back when _open.Count == 0 && (_carry.PutBack() || _clickCarry.PutBack()):
+                return true;
+            case ShellAction.Back when _open.Count == 0 && _guide.WaitingToMoveOn is not null:
+                Click();
+                _guide.move_on();
                 return true;
             case ShellAction.Mute:
                 _settings.SetOn(ShellSettings.Mute, !_settings.IsOn(ShellSettings.Mute));
@@ -149,6 +160,7 @@ public sealed class GameShell : IShellContent
         }
 
         _saver.Tick();
+        _saveNotice.Follow(Game.Store.SaveProblem, _settings.SaveProblem);
         _controls.Tick(pointerPressed: _layer.Overlay.Input.PointerHeld);
 
         // An advert's close button comes after its countdown: a ring showing goes to it at once.
@@ -187,9 +199,11 @@ public sealed class GameShell : IShellContent
     /// <summary>
     /// Where the ring starts: an advert's close button (nothing before it can be closed, so no key presses the
     /// advert's own link by chance), Play on the title screen, the first room still to restore on the room
-    /// selection, the next item in a sorting stage; over a popup on the title screen, its close control.
+    /// selection, the next item in a sorting stage; over a popup on the title screen, its close control; Continue
+    /// while a celebration waits for the player to move on.
     /// </summary>
-    public GameObject? PreferredFocus => _advertShowing() ? _advertClose()
+    public GameObject? PreferredFocus => _guide.WaitingToMoveOn is { } onward && !_advertShowing() ? onward
+        : _advertShowing() ? _advertClose()
         : Game.SceneName == SceneNames.MainMenu ? Game.NameIndex.First(MainMenu.PromotionClose) ?? Game.NameIndex.First(MainMenu.PlayButton)
         : Game.SceneName == SceneNames.Selection ? _guide.Cards.FirstToPlay()
         : InRoom ? _carry.NextItem() : null;
@@ -257,6 +271,49 @@ public sealed class GameShell : IShellContent
         _guide.StartOver();
         Game.Log.Write("progress reset to a new game");
         CloseTop();
+    }
+
+    /// <summary>Back to rooms, from the pause screen: asked first while the room is under way.</summary>
+    internal void AskBackToRooms() => AskToLeave(quitting: false);
+
+    /// <summary>Quit, from the pause screen: asked first while the room is under way.</summary>
+    internal void AskQuit() => AskToLeave(quitting: true);
+
+    /// <summary>
+    /// The window's close button: true when the game may close now; in a room under way the room is paused and the
+    /// question asked instead (and its answer quits or stays).
+    /// </summary>
+    public bool CloseRequested()
+    {
+        if (!RoomUnderWay)
+        {
+            return true;
+        }
+
+        Pause(fromKeyboard: _layer.Focus.Visible);
+        AskToLeave(quitting: true);
+        return false;
+    }
+
+    private void AskToLeave(bool quitting)
+    {
+        if (!RoomUnderWay)
+        {
+            if (quitting)
+            {
+                Quit();
+            }
+            else
+            {
+                BackToRooms();
+            }
+
+            return;
+        }
+
+        Click();
+        _leave.Ask(CurrentRoom!.Guide.Title, quitting, quitting ? Quit : BackToRooms);
+        Open(_leave.gameObject, _leave.First, _layer.Focus.Visible);
     }
 
     /// <summary>
@@ -376,6 +433,8 @@ public sealed class GameShell : IShellContent
         }
 
         _layer.ReduceMotion = _settings.IsOn(ShellSettings.ReduceMotion);
+        _layer.TextScale = _settings.Number(ShellSettings.TextSize) / 100f;
+        _layer.HighContrast = _settings.IsOn(ShellSettings.HighContrast);
         _layer.Controls = ControlSettings.Read(_settings, Game.Log);
         _clickCarry.Enabled = _settings.IsOn(ShellSettings.ClickToMove);
         if (DropAreas.Of(Game) is { } areas)

@@ -11,7 +11,7 @@ public sealed class PauseScreen : ShellScreen
         var (screen, panel) = Make<PauseScreen>(shell, canvas, "PauseScreen", "shell/panel_pause");
         ShellParts.Picture(panel, "mascot", "menu/robot_mascot", new Vector2(-262f, -215f), new Vector2(150f, 180f));
         ShellParts.Label(panel, "title", "Paused", new Vector2(0f, 260f), 46f, ShellParts.White, new Vector2(360f, 60f), ShellParts.Coral);
-        ShellParts.Label(panel, "detail", "The room waits for you.", new Vector2(0f, 168f), 26f, ShellParts.Ink, new Vector2(440f, 36f));
+        ShellParts.Label(panel, "detail", "The room stands still until you go on.", new Vector2(0f, 168f), 26f, ShellParts.Ink, new Vector2(440f, 36f));
         screen.First = ShellParts.Pill(panel, "PauseResume", "Resume", new Vector2(0f, 85f), screen, nameof(resume), width: 236f);
         ShellParts.Pill(panel, "PauseSettings", "Settings", new Vector2(0f, -15f), screen, nameof(settings), width: 236f);
         ShellParts.Pill(panel, "PauseRooms", "Back to rooms", new Vector2(0f, -115f), screen, nameof(rooms), width: 236f);
@@ -23,7 +23,7 @@ public sealed class PauseScreen : ShellScreen
 
     public void settings() => Shell.OpenSettings();
 
-    public void rooms() => Shell.BackToRooms();
+    public void rooms() => Shell.AskBackToRooms();
 
-    public void quit() => Shell.Quit();
+    public void quit() => Shell.AskQuit();
 }

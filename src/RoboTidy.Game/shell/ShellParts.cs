@@ -117,8 +117,8 @@ internal static class ShellParts
         return button;
     }
 
-    /// <summary>A small pill of a given size with its label, whose press calls a handler with an integer argument (a cell's place in its table).</summary>
-    public static Button Chip(GameObject parent, string name, Vector2 at, Vector2 size, Component handler, string method, int argument, out Text label)
+    /// <summary>A small pill of a given size with its label, whose press calls a handler, with an integer argument when given (a cell's place in its table).</summary>
+    public static Button Chip(GameObject parent, string name, Vector2 at, Vector2 size, Component handler, string method, int? argument, out Text label)
     {
         var obj = Picture(parent, name, "ui/button_small", at, size, catchesPresses: true);
         label = Label(obj, "label", "", new Vector2(0f, 3f), 24f, White, new Vector2(size.X - 16f, size.Y - 8f), Teal);

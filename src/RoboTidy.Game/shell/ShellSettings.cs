@@ -13,7 +13,13 @@ public static class ShellSettings
     public static readonly UserSetting Mute = UserSetting.Toggle("mute", false);
     public static readonly UserSetting Fullscreen = UserSetting.Toggle("fullscreen", false);
     public static readonly UserSetting ReduceMotion = UserSetting.Toggle("reduce_motion", false);
-    public static readonly UserSetting Captions = UserSetting.Toggle("captions", false);
+    public static readonly UserSetting Captions = UserSetting.Toggle("captions", true);
+
+    /// <summary>Every text of the game, its screens and its guidance, in percent of its size as drawn.</summary>
+    public static readonly UserSetting TextSize = UserSetting.OneOf("text_size", 100, [100, 125, 150]);
+
+    /// <summary>Solid plates behind the texts and thicker outlines round the guidance's cues.</summary>
+    public static readonly UserSetting HighContrast = UserSetting.Toggle("high_contrast", false);
 
     /// <summary>The windowed window's last position and size, in screen units (nothing until the window first closes).</summary>
     public static readonly UserSetting WindowX = UserSetting.OptionalNumber("window_x", -32768, 32767);
@@ -46,7 +52,7 @@ public static class ShellSettings
 
     public static readonly IReadOnlyList<UserSetting> All =
     [
-        MusicVolume, EffectsVolume, Mute, Fullscreen, ReduceMotion, Captions, DropHelp, ClickToMove, WindowX, WindowY, WindowWidth,
+        MusicVolume, EffectsVolume, Mute, Fullscreen, ReduceMotion, Captions, TextSize, HighContrast, DropHelp, ClickToMove, WindowX, WindowY, WindowWidth,
         WindowHeight, DragHintDone, OnHintDone, RoomsRestored, .. ControlSettings.All,
     ];
 

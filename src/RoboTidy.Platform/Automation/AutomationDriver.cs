@@ -25,6 +25,12 @@ public sealed class AutomationDriver
         "game", "call", "log", "events", "ads", "settings", "quit",
     ];
 
+    /// <summary>
+    /// The most frames one "step" runs: ten minutes of game time, longer than anything in the game waits for. A
+    /// request is answered within seconds even in the busiest room, so a script stays in control (and can "quit").
+    /// </summary>
+    public const int MaxStepFrames = 36_000;
+
     // The answers go down a pipe to a tool, not into a web page, so only what JSON itself needs is escaped.
     private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
@@ -67,7 +73,8 @@ public sealed class AutomationDriver
     {
         try
         {
-            while (!Finished && input.ReadLine() is { } line)
+            var reader = new RequestReader(input);
+            while (!Finished && reader.Next() is { } line)
             {
                 output.Write(Handle(line));
                 output.Write('\n');
@@ -87,6 +94,11 @@ public sealed class AutomationDriver
         return 0;
     }
 
+    /// <summary>Handles one line as <see cref="RequestReader"/> read it: a line that was too long is refused unread.</summary>
+    public string Handle(RequestLine line) => line.TooLong
+        ? ErrorAnswer($"the request is longer than {RequestReader.MaxLineBytes} bytes (1 MiB), so it was not read; it began: {Quote(line.Text, 60)}")
+        : Handle(line.Text);
+
     /// <summary>Handles one request line and returns the one-line JSON answer.</summary>
     public string Handle(string line)
     {
@@ -101,7 +113,7 @@ public sealed class AutomationDriver
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            answer = ErrorAnswer($"the request failed: {e.GetType().Name}: {e.Message}");
+            answer = ErrorAnswer($"the request failed: {e.GetType().Name}: {Quote(e.Message)}");
         }
 
         // The game may quit inside any request (a frame, a call); that request is answered, then the run ends.
@@ -157,7 +169,7 @@ public sealed class AutomationDriver
         }
         catch (JsonException e)
         {
-            throw new RequestException($"the request is not valid JSON: {e.Message}");
+            throw new RequestException($"the request is not valid JSON: {Quote(e.Message)}");
         }
     }
 
@@ -234,7 +246,7 @@ public sealed class AutomationDriver
                 Finished = true;
                 break;
             default:
-                throw new RequestException($"unknown command '{cmd}'; the commands are {string.Join(", ", Commands)}");
+                throw new RequestException($"unknown command '{Quote(cmd)}'; the commands are {string.Join(", ", Commands)}");
         }
     }
 
@@ -246,6 +258,11 @@ public sealed class AutomationDriver
         if (frames < 1)
         {
             throw new RequestException($"\"frames\" must be at least 1, not {frames}");
+        }
+
+        if (frames > MaxStepFrames)
+        {
+            throw new RequestException($"\"frames\" may be at most {MaxStepFrames} (ten minutes of game time) in one request, not {frames}; send several steps for longer");
         }
 
         RunFrames(frames);
@@ -270,7 +287,7 @@ public sealed class AutomationDriver
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
-                throw new RequestException($"frame {_world.Frame} stopped with {e.GetType().Name}: {e.Message}");
+                throw new RequestException($"frame {_world.Frame} stopped with {e.GetType().Name}: {Quote(e.Message)}");
             }
         }
     }
@@ -311,7 +328,7 @@ public sealed class AutomationDriver
     private GameObject Target(string name) =>
         _world.NameIndex.First(name) ?? _world.AllObjects().FirstOrDefault(o => o.name == name) ?? Shell?.Named(name) ?? throw NoObject(name);
 
-    private static RequestException NoObject(string name) => new($"no object named '{name}'");
+    private static RequestException NoObject(string name) => new($"no object named '{Quote(name)}'");
 
     // ---- Pointer and keys ----
 
@@ -360,7 +377,7 @@ public sealed class AutomationDriver
     {
         var name = RequiredString(req, "key", "key");
         var key = Enum.GetValues<Key>().Cast<Key?>().FirstOrDefault(k => string.Equals(k.ToString(), name, StringComparison.OrdinalIgnoreCase))
-            ?? throw new RequestException($"unknown key '{name}'; the keys are {string.Join(", ", Enum.GetNames<Key>().Select(n => n.ToLowerInvariant()))}");
+            ?? throw new RequestException($"unknown key '{Quote(name)}'; the keys are {string.Join(", ", Enum.GetNames<Key>().Select(n => n.ToLowerInvariant()))}");
         var down = OptionalBool(req, "down") ?? true;
         Input.Enqueue(new InputEvent(down ? InputEventKind.KeyDown : InputEventKind.KeyUp, _pointer ?? _world.Input.mousePosition, key));
     }
@@ -373,7 +390,7 @@ public sealed class AutomationDriver
     {
         var name = RequiredString(req, "pad", "button");
         var button = ControlBindings.PadNamed(name)
-            ?? throw new RequestException($"unknown pad button '{name}'; the buttons are {string.Join(", ", ControlBindings.PadNames.Select(p => p.Name))}");
+            ?? throw new RequestException($"unknown pad button '{Quote(name)}'; the buttons are {string.Join(", ", ControlBindings.PadNames.Select(p => p.Name))}");
         var at = _pointer ?? _world.Input.mousePosition;
         var down = OptionalBool(req, "down");
         if (down != false)
@@ -408,11 +425,11 @@ public sealed class AutomationDriver
         if (target.World != _world)
         {
             // An object of the shell's overlay: its own view gives the screen point, the game's camera the world point.
-            var at = ShellLayer.ScreenCentre(target) ?? throw new RequestException($"object '{name}' has no hit area");
+            var at = ShellLayer.ScreenCentre(target) ?? throw new RequestException($"object '{Quote(name)}' has no hit area");
             return (ToWorld(at), at);
         }
 
-        var centre = _world.HitCentre(target) ?? throw new RequestException($"object '{name}' has no hit area");
+        var centre = _world.HitCentre(target) ?? throw new RequestException($"object '{Quote(name)}' has no hit area");
         return (centre, ToScreen(centre));
     }
 
@@ -480,7 +497,7 @@ public sealed class AutomationDriver
         {
             if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var value))
             {
-                throw new RequestException($"the store holds whole numbers, so '{p.Name}' cannot be set to {Describe(p.Value)}; nothing was written");
+                throw new RequestException($"the store holds whole numbers, so '{Quote(p.Name, MaxQuoted / 2)}' cannot be set to {Describe(p.Value, MaxQuoted / 2)}; nothing was written");
             }
 
             try
@@ -489,7 +506,7 @@ public sealed class AutomationDriver
             }
             catch (ArgumentException)
             {
-                throw new RequestException($"'{p.Name}' cannot be a store key; nothing was written");
+                throw new RequestException($"'{Quote(p.Name)}' cannot be a store key; nothing was written");
             }
 
             writes.Add((p.Name, value));
@@ -520,7 +537,7 @@ public sealed class AutomationDriver
         var args = CallArgs(req);
         var obj = Target(objectName);
         var component = obj.Components.FirstOrDefault(c => !c.IsRemoved && c.GetType().Name == typeName)
-            ?? throw new RequestException($"object '{objectName}' has no component {typeName}");
+            ?? throw new RequestException($"object '{Quote(objectName, MaxQuoted / 2)}' has no component {Quote(typeName, MaxQuoted / 2)}");
         var (method, values) = MethodBinder.Bind(component.GetType(), methodName, args);
 
         object? result;
@@ -537,7 +554,7 @@ public sealed class AutomationDriver
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            throw new RequestException($"{typeName}.{methodName} threw {e.GetType().Name}: {e.Message}");
+            throw new RequestException($"{typeName}.{methodName} threw {e.GetType().Name}: {Quote(e.Message)}");
         }
 
         w.WritePropertyName("result");
@@ -669,7 +686,12 @@ public sealed class AutomationDriver
                 settings.Set(setting, value);
             }
 
-            settings.Save();
+            var saved = settings.Save();
+            w.WriteBoolean("saved", saved);
+            if (!saved)
+            {
+                w.WriteString("reason", settings.SaveProblem?.Reason ?? SaveProblem.CannotWrite);
+            }
         }
 
         w.WriteStartObject("settings");
@@ -693,7 +715,7 @@ public sealed class AutomationDriver
         foreach (var p in set.EnumerateObject())
         {
             var setting = settings.Find(p.Name)
-                ?? throw new RequestException($"there is no setting '{p.Name}'; the settings are {string.Join(", ", settings.Table.Select(s => s.Name))}; nothing was written");
+                ?? throw new RequestException($"there is no setting '{Quote(p.Name)}'; the settings are {string.Join(", ", settings.Table.Select(s => s.Name))}; nothing was written");
             if (!setting.TryRead(p.Value, out var value))
             {
                 throw new RequestException($"'{p.Name}' takes {setting.Expected}, not {Describe(p.Value)}; nothing was written");

@@ -20,7 +20,7 @@ internal static class MethodBinder
             var hidden = type.GetMethods(BindingFlags.Instance | BindingFlags.NonPublic).Any(m => m.Name == methodName);
             throw new RequestException(hidden
                 ? $"{type.Name}.{methodName} is not public; only public methods can be called"
-                : $"{type.Name} has no public method named '{methodName}'");
+                : $"{type.Name} has no public method named '{RequestArgs.Quote(methodName)}'");
         }
 
         MethodInfo? best = null;
@@ -40,7 +40,7 @@ internal static class MethodBinder
 
         if (best is null)
         {
-            var given = args.Count == 0 ? "no arguments" : string.Join(", ", args.Select(RequestArgs.Describe));
+            var given = args.Count == 0 ? "no arguments" : RequestArgs.Quote(string.Join(", ", args.Select(a => RequestArgs.Describe(a))));
             var takes = string.Join(" or ", candidates.Select(Signature));
             throw new RequestException($"{type.Name}.{methodName} cannot take {given}; it takes {takes}");
         }

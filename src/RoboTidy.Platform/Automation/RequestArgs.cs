@@ -81,11 +81,17 @@ internal static class RequestArgs
         return new Vector2(x, y);
     }
 
-    /// <summary>A short description of a JSON value for error sentences.</summary>
-    public static string Describe(JsonElement value) => value.ValueKind switch
+    /// <summary>The most characters of a request that an error answer quotes, however long the request.</summary>
+    public const int MaxQuoted = 200;
+
+    /// <summary>Text of the request as an error sentence quotes it: at most <paramref name="max"/> characters of it, then "...".</summary>
+    public static string Quote(string text, int max = MaxQuoted) => text.Length <= max ? text : string.Concat(text.AsSpan(0, max), "...");
+
+    /// <summary>A short description of a JSON value for error sentences, quoting at most <paramref name="max"/> characters of it.</summary>
+    public static string Describe(JsonElement value, int max = MaxQuoted) => value.ValueKind switch
     {
-        JsonValueKind.String => $"the string \"{value.GetString()}\"",
-        JsonValueKind.Number => $"the number {value.GetRawText()}",
+        JsonValueKind.String => $"the string \"{Quote(value.GetString()!, max)}\"",
+        JsonValueKind.Number => $"the number {Quote(value.GetRawText(), max)}",
         JsonValueKind.True or JsonValueKind.False => value.GetRawText(),
         JsonValueKind.Array => "an array",
         JsonValueKind.Object => "an object",

@@ -36,16 +36,22 @@ public sealed class ContentData
     {
         var path = Path.Combine(folder.Root, relativePath);
         var data = new ContentData(folder.DisplayName(path), errors);
-        if (!System.IO.File.Exists(path))
+        if (!System.IO.File.Exists(path) && Store.SafeFile.KindAt(path) != Store.FileKind.Link)
         {
             data.Report("", "the file is missing");
+            return null;
+        }
+
+        if (folder.ReadText(path, out var unreadable) is not { } text)
+        {
+            data.Report("", $"cannot be used: {unreadable}");
             return null;
         }
 
         JsonElement root;
         try
         {
-            using var doc = JsonDocument.Parse(System.IO.File.ReadAllText(path), JsonOptions);
+            using var doc = JsonDocument.Parse(text, JsonOptions);
             root = doc.RootElement.Clone();
         }
         catch (JsonException e)

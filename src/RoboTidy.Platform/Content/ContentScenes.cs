@@ -99,14 +99,20 @@ public sealed class ContentScenes : ISceneSource
     {
         var result = new Dictionary<string, string>(StringComparer.Ordinal);
         var path = Path.Combine(folder.Root, "settings.json");
-        if (!File.Exists(path))
+        if (!File.Exists(path) && Store.SafeFile.KindAt(path) != Store.FileKind.Link)
         {
+            return result;
+        }
+
+        if (folder.ReadText(path, out var unreadable) is not { } text)
+        {
+            errors.Add($"{path}: cannot be used: {unreadable}");
             return result;
         }
 
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path), ContentData.JsonOptions);
+            using var doc = JsonDocument.Parse(text, ContentData.JsonOptions);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 errors.Add($"{path}: expected an object of settings");

@@ -4,6 +4,7 @@ using System.Reflection;
 using System.Text.Json;
 using RoboTidy.Platform.Rendering;
 using RoboTidy.Platform.Scene;
+using RoboTidy.Platform.Store;
 
 namespace RoboTidy.Platform.Content;
 
@@ -38,10 +39,16 @@ internal sealed class SceneLoader
     {
         _file = _folder.DisplayName(path);
         var errorsBefore = _errors.Count;
+        if (_folder.ReadText(path, out var unreadable) is not { } text)
+        {
+            Error("", "", unreadable!);
+            return null;
+        }
+
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(File.ReadAllText(path), ContentData.JsonOptions);
+            doc = JsonDocument.Parse(text, ContentData.JsonOptions);
         }
         catch (JsonException e)
         {
@@ -245,16 +252,23 @@ internal sealed class SceneLoader
         }
 
         var file = Path.Combine(_folder.TemplatesDir, templateName + ".json");
-        if (!File.Exists(file))
+        if (!File.Exists(file) && SafeFile.KindAt(file) != FileKind.Link)
         {
             Error(objectPath, "template", $"there is no template file templates/{templateName}.json");
             _templates[templateName] = null;
             return null;
         }
 
+        if (_folder.ReadText(file, out var unreadable) is not { } text)
+        {
+            Error(objectPath, "template", $"templates/{templateName}.json cannot be used: {unreadable}");
+            _templates[templateName] = null;
+            return null;
+        }
+
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(file), ContentData.JsonOptions);
+            using var doc = JsonDocument.Parse(text, ContentData.JsonOptions);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 Error(objectPath, "template", $"templates/{templateName}.json must hold one object");
@@ -619,12 +633,26 @@ internal sealed class SceneLoader
             return null;
         }
 
-        if (literal is string s && IsSpriteField(field) && _sprites is not null && _sprites.SizeOf(s) is null)
+        if (literal is string s && IsSpriteField(field))
         {
-            var svg = Path.Combine(_folder.ArtDir, s + ".svg");
-            SvgSpriteCatalog.ReadSize(svg, out var why);
-            Error(path, field, $"sprite '{s}' cannot be used: art/{s}.svg: {why ?? "unreadable"}");
-            return null;
+            // The name first: one that leads outside the art folder is refused before any file is looked at.
+            if (ContentFolder.NameProblem(s) is { } badName)
+            {
+                Error(path, field, $"sprite '{s}' cannot be used: {badName}; a sprite is named by its path inside the art folder without .svg, such as 'bathroom/net'");
+                return null;
+            }
+
+            if (_sprites is not null && _sprites.SizeOf(s) is null)
+            {
+                var why = (_sprites as SvgSpriteCatalog)?.ProblemOf(s);
+                if (why is null)
+                {
+                    SvgSpriteCatalog.Inspect(_folder, s, out why);
+                }
+
+                Error(path, field, $"sprite '{s}' cannot be used: art/{s}.svg: {why ?? "unreadable"}");
+                return null;
+            }
         }
 
         return new LiteralValue(literal);

@@ -41,16 +41,22 @@ public sealed class SoundManifest
     public static SoundManifest Load(ContentFolder folder, List<string> problems)
     {
         var path = folder.SoundManifestPath;
-        if (!System.IO.File.Exists(path))
+        if (!System.IO.File.Exists(path) && Store.SafeFile.KindAt(path) != Store.FileKind.Link)
         {
             problems.Add($"{path}: the sound manifest is missing; the game will be silent");
+            return Empty;
+        }
+
+        if (folder.ReadText(path, out var unreadable) is not { } text)
+        {
+            problems.Add($"{path}: the sound manifest cannot be used ({unreadable}); the game will be silent");
             return Empty;
         }
 
         var clips = new Dictionary<string, SoundClip>(StringComparer.Ordinal);
         try
         {
-            using var doc = JsonDocument.Parse(System.IO.File.ReadAllText(path));
+            using var doc = JsonDocument.Parse(text);
             if (!doc.RootElement.TryGetProperty("sounds", out var sounds) || sounds.ValueKind != JsonValueKind.Object)
             {
                 problems.Add($"{path}: expected an object \"sounds\" with one entry per clip");
@@ -138,12 +144,18 @@ public sealed class SoundManifest
         }
 
         var full = Path.Combine(folder.SoundsDir, file);
-        if (!System.IO.File.Exists(full))
+        if (!System.IO.File.Exists(full) && Store.SafeFile.KindAt(full) != Store.FileKind.Link)
         {
             problems.Add($"{where}: the file {file} does not exist");
             return null;
         }
 
-        return new SoundFile(full, seconds);
+        if (folder.FindFile(full, out var unusable) is not { } real)
+        {
+            problems.Add($"{where}: the file {file} cannot be used: {unusable}");
+            return null;
+        }
+
+        return new SoundFile(real, seconds);
     }
 }

@@ -1,95 +1,54 @@
 using System.Collections.Concurrent;
-using System.Globalization;
 using System.Numerics;
-using System.Xml;
 using RoboTidy.Platform.Scene;
 
 namespace RoboTidy.Platform.Content;
 
 /// <summary>
-/// Sprite sizes read from the width and height of each SVG's root element, read once per sprite. Safe to ask from
+/// Sprite sizes read from the width and height of each SVG's root element, read once per sprite, each file checked
+/// whole on the way (<see cref="SvgCheck"/>): a sprite whose name leads outside the content folder, or whose art
+/// refers outside itself or asks too much, has no size, and <see cref="ProblemOf"/> says why. Safe to ask from
 /// several threads: the content is checked on a worker while the window opens, and the window asks too.
 /// </summary>
 public sealed class SvgSpriteCatalog : ISpriteCatalog
 {
     private readonly ContentFolder _folder;
-    private readonly ConcurrentDictionary<string, Vector2?> _sizes = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, (Vector2? Size, string? Problem)> _sprites = new(StringComparer.Ordinal);
 
     public SvgSpriteCatalog(ContentFolder folder) => _folder = folder;
 
-    public Vector2? SizeOf(string sprite) => _sizes.GetOrAdd(sprite, static (s, folder) => ReadSize(folder.SpritePath(s), out _), _folder);
+    public Vector2? SizeOf(string sprite) => Inspected(sprite).Size;
 
-    /// <summary>Reads an SVG's size in pixels; on failure returns null and says why.</summary>
-    public static Vector2? ReadSize(string path, out string? problem)
+    /// <summary>Why a sprite has no size (its name, its file or its art), or null when it has one.</summary>
+    public string? ProblemOf(string sprite) => Inspected(sprite).Problem;
+
+    /// <summary>
+    /// Checks every SVG of the art folder at once, on several threads, so that the start check, which asks for
+    /// one sprite after another, finds them all checked: reading each file whole takes several times what reading
+    /// its size alone did.
+    /// </summary>
+    public void InspectAll()
     {
-        problem = null;
-        if (!File.Exists(path))
+        if (!Directory.Exists(_folder.ArtDir))
         {
-            problem = "the file does not exist";
-            return null;
+            return;
         }
 
-        try
-        {
-            using var reader = XmlReader.Create(path, new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null });
-            while (reader.Read())
-            {
-                if (reader.NodeType != XmlNodeType.Element)
-                {
-                    continue;
-                }
-
-                if (reader.LocalName != "svg")
-                {
-                    problem = "its root element is not <svg>";
-                    return null;
-                }
-
-                var w = Pixels(reader.GetAttribute("width"));
-                var h = Pixels(reader.GetAttribute("height"));
-                if (w is null || h is null)
-                {
-                    var box = reader.GetAttribute("viewBox")?.Split(new[] { ' ', ',' }, StringSplitOptions.RemoveEmptyEntries);
-                    if (box is { Length: 4 } && Pixels(box[2]) is { } bw && Pixels(box[3]) is { } bh)
-                    {
-                        return new Vector2(w ?? bw, h ?? bh);
-                    }
-
-                    problem = "its <svg> element has no width and height in pixels";
-                    return null;
-                }
-
-                return new Vector2(w.Value, h.Value);
-            }
-
-            problem = "it has no <svg> element";
-            return null;
-        }
-        catch (XmlException e)
-        {
-            problem = $"it is not valid XML ({e.Message})";
-            return null;
-        }
-        catch (IOException e)
-        {
-            problem = $"it cannot be read ({e.Message})";
-            return null;
-        }
+        var names = Directory.EnumerateFiles(_folder.ArtDir, "*.svg", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(_folder.ArtDir, f)[..^4].Replace(Path.DirectorySeparatorChar, '/'));
+        Parallel.ForEach(names, name => Inspected(name));
     }
 
-    private static float? Pixels(string? value)
+    /// <summary>Finds and checks a sprite's SVG; its size, or null with the reason.</summary>
+    public static Vector2? Inspect(ContentFolder folder, string sprite, out string? problem)
     {
-        if (value is null)
-        {
-            return null;
-        }
-
-        var v = value.Trim();
-        if (v.EndsWith("px", StringComparison.Ordinal))
-        {
-            v = v[..^2];
-        }
-
-        return float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && f > 0 ? f : null;
+        var path = folder.FindSprite(sprite, out problem);
+        return path is null ? null : SvgCheck.InspectFile(path, out problem)?.Size;
     }
+
+    /// <summary>Reads and checks an SVG file; its size in pixels, or null with the reason.</summary>
+    public static Vector2? ReadSize(string path, out string? problem) => SvgCheck.InspectFile(path, out problem)?.Size;
+
+    private (Vector2? Size, string? Problem) Inspected(string sprite) =>
+        _sprites.GetOrAdd(sprite, static (s, folder) => (Inspect(folder, s, out var problem), problem), _folder);
 }

@@ -1,13 +1,16 @@
 using System.Globalization;
 using System.Text;
+using RoboTidy.Platform.Store;
 
 namespace RoboTidy.Platform.Diagnostics;
 
 /// <summary>
-/// A log file that stays small: each line is stamped with the local time and written through at once (a crash loses
-/// nothing), and when the file would pass <see cref="MaxBytes"/> it is renamed to "NAME.1" (replacing the older one)
-/// and a new file is begun. At most two files, so at most twice <see cref="MaxBytes"/> on disk. Safe to write from
-/// several threads.
+/// A log file that stays small: each line is stamped with the local time and written through at once, unbuffered (a
+/// crash loses nothing, and a line a full disk refused is not left behind to fail again on closing), and when the
+/// file would pass <see cref="MaxBytes"/> it is renamed to "NAME.1" (replacing the older one) and a new file is
+/// begun. At most two files, so at most twice <see cref="MaxBytes"/> on disk. A link, a pipe or a device where the
+/// file goes is refused, never followed or waited on (see <see cref="SafeFile"/>). Writing and closing never throw: a
+/// log that cannot be written loses lines, not the game. Safe to write from several threads.
 /// </summary>
 public sealed class RotatingLogFile : TextWriter
 {
@@ -38,6 +41,7 @@ public sealed class RotatingLogFile : TextWriter
     /// <summary>
     /// Opens (appending) or creates the log file, making its folder; a file already at its limit is rotated first.
     /// </summary>
+    /// <exception cref="NotAPlainFileException">Something other than a plain file is where the file goes.</exception>
     /// <exception cref="IOException">The folder or file cannot be made or opened.</exception>
     /// <exception cref="UnauthorizedAccessException">The folder or file may not be written.</exception>
     public static RotatingLogFile Open(string path, long maxBytes = 512 * 1024, Func<DateTime>? clock = null)
@@ -121,8 +125,7 @@ public sealed class RotatingLogFile : TextWriter
                     _partial.Clear();
                 }
 
-                _stream?.Dispose();
-                _stream = null;
+                CloseStream();
             }
         }
 
@@ -143,13 +146,17 @@ public sealed class RotatingLogFile : TextWriter
             Rotate();
         }
 
+        if (_stream is null)
+        {
+            return; // the new file after a rotation could not be opened
+        }
+
         try
         {
-            _stream!.Write(bytes);
-            _stream.Flush();
+            _stream.Write(bytes);
             _length += bytes.Length;
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             // A full disk must not stop the game; the line is lost, the next one is tried again.
         }
@@ -157,15 +164,28 @@ public sealed class RotatingLogFile : TextWriter
 
     private void OpenStream()
     {
-        // Shared, so that a second copy of the game running at the same time can append too.
-        _stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        _stream = SafeFile.OpenAppend(Path);
         _length = _stream.Length;
+    }
+
+    /// <summary>Closes the file; with nothing buffered there is nothing to fail, but a closing error is not the game's either.</summary>
+    private void CloseStream()
+    {
+        try
+        {
+            _stream?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The lines written are on disk already; nothing is lost by not knowing why closing failed.
+        }
+
+        _stream = null;
     }
 
     private void Rotate()
     {
-        _stream?.Dispose();
-        _stream = null;
+        CloseStream();
         try
         {
             File.Move(Path, OlderPath, overwrite: true);

@@ -133,6 +133,15 @@ public sealed class DrawList
     /// <summary>What is drawn over the world's own look (null: the world as it is).</summary>
     public IDrawDecoration? Decoration { get; set; }
 
+    /// <summary>
+    /// The player's text size: every text's font grows by it (1.25 for 125 %), in its box as laid out, where longer
+    /// lines wrap; the backend keeps a text that still would not fit inside its box.
+    /// </summary>
+    public float TextScale { get; set; } = 1f;
+
+    /// <summary>The player asked for high contrast: solid plates behind texts, thicker outlines round the cues.</summary>
+    public bool HighContrast { get; set; }
+
     /// <summary>The world being built (during <see cref="Build"/>).</summary>
     public World? Building => _world_;
 
@@ -312,7 +321,7 @@ public sealed class DrawList
         Text = text.text,
         Center = _place.Centre,
         Size = Vector2.Abs(text.size * scale),
-        FontSize = text.fontSize * MathF.Abs(scale.Y),
+        FontSize = text.fontSize * TextScale * MathF.Abs(scale.Y),
         Angle = _place.Angle,
         Color = look == ButtonLook.Disabled ? text.color.WithAlpha(text.color.a * 0.55f) : text.color,
         Align = text.align,

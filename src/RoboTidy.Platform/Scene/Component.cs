@@ -112,7 +112,7 @@ public abstract class Component
     /// <summary>Calls the named method of this component after a number of seconds of game time.</summary>
     public void Invoke(string methodName, float seconds) => World.Delayed.Schedule(this, methodName, seconds);
 
-    public DebugLog Log => World.Log;
+    public RulesLog Log => World.Log.Rules;
 
     /// <summary>Removes a component at once: its handlers stop from the next frame on.</summary>
     public static void Destroy(Component component) => component.World.RemoveComponent(component);

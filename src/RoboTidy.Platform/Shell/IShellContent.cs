@@ -19,6 +19,12 @@ public interface IShellContent
     /// <summary>Once a step, after the input has been routed and before the game steps.</summary>
     void BeforeStep();
 
+    /// <summary>
+    /// The window's close button was pressed: true when the program may end now; false when the content asks the
+    /// player first (it ends the program itself if the answer is to quit).
+    /// </summary>
+    bool CloseRequested() => true;
+
     /// <summary>The player pressed the window's fullscreen key (F11 or Alt+Enter).</summary>
     void ToggleFullscreen();
 

@@ -98,6 +98,12 @@ public sealed class ShellLayer
     /// <summary>Whether the player asked for less motion (the renderer draws animations still and fewer particles).</summary>
     public bool ReduceMotion { get; set; }
 
+    /// <summary>How much larger the player wants every text, 1 for as drawn (the renderer's draw lists grow their texts by it).</summary>
+    public float TextScale { get; set; } = 1f;
+
+    /// <summary>Whether the player asked for high contrast (the renderer's draw lists put plates behind texts and thicken the cues' outlines).</summary>
+    public bool HighContrast { get; set; }
+
     /// <summary>The window's fullscreen switch (the desktop puts its window here; headless it only remembers).</summary>
     public IWindowMode Window { get; set; } = new HeadlessWindowMode();
 
@@ -155,6 +161,9 @@ public sealed class ShellLayer
     internal GameObject? PreferredFocus() => _content.PreferredFocus;
 
     internal bool FocusWaits => _content.FocusWaits;
+
+    /// <summary>The window's close button: true when the program may end now, false when the content asks first.</summary>
+    public bool CloseRequested() => _content.CloseRequested();
 
     /// <summary>The player pressed the fullscreen key.</summary>
     public void ToggleFullscreen() => _content.ToggleFullscreen();

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 
 namespace RoboTidy.Platform.Store;
@@ -22,11 +23,12 @@ internal static class AtomicFile
     /// <summary>
     /// Replaces the file at <paramref name="path"/> with <paramref name="content"/>, creating its folder if needed.
     /// On failure the temporary file is removed, the old file is left as it was, and <paramref name="problem"/> says
-    /// why (naming the file, never the temporary's changing name, so a repeated failure reads the same).
+    /// why (naming the file, never the temporary's changing name, so a repeated failure reads the same). Whatever is
+    /// at the path (a link included) is replaced by the rename, never written through.
     /// <paramref name="beforeFlush"/>, when given, is called with the temporary's path once its content is written and
     /// before the flush (tests act out a full disk there).
     /// </summary>
-    public static bool TryWrite(string path, ReadOnlySpan<byte> content, out string? problem, Action<string>? beforeFlush = null)
+    public static bool TryWrite(string path, ReadOnlySpan<byte> content, [NotNullWhen(false)] out SaveProblem? problem, Action<string>? beforeFlush = null)
     {
         problem = null;
         string? temp = null;
@@ -53,7 +55,8 @@ internal static class AtomicFile
                 TryDelete(temp);
             }
 
-            problem = temp is null ? e.Message : e.Message.Replace(temp, path + TempMarker + "*", StringComparison.Ordinal);
+            var found = SaveProblem.From(e);
+            problem = temp is null ? found : found with { Detail = found.Detail.Replace(temp, path + TempMarker + "*", StringComparison.Ordinal) };
             return false;
         }
     }
@@ -114,10 +117,13 @@ internal static class AtomicFile
         throw new IOException($"every backup name up to {stem}-{MaxBackupsPerSecond - 1} is taken");
     }
 
-    /// <summary>Reads a whole file of at most <paramref name="maxBytes"/>; null when it is larger.</summary>
+    /// <summary>
+    /// Reads a whole plain file of at most <paramref name="maxBytes"/>; null when it is larger. A link, a pipe or a
+    /// device in its place is refused with a <see cref="NotAPlainFileException"/>, never followed or waited on.
+    /// </summary>
     public static byte[]? ReadLimited(string path, int maxBytes)
     {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var stream = SafeFile.OpenRead(path);
         if (stream.Length > maxBytes)
         {
             return null;
@@ -127,6 +133,16 @@ internal static class AtomicFile
         stream.ReadExactly(data);
         return data;
     }
+
+    /// <summary>
+    /// Whether the game has a file to read at <paramref name="path"/>: false when nothing is there, and for a folder,
+    /// which is left for the save to report; anything else (a link or a pipe too) is read, and so refused.
+    /// </summary>
+    public static bool HasSomethingToRead(string path) => SafeFile.KindAt(path) is not (FileKind.Missing or FileKind.Folder);
+
+    /// <summary>Why a file in its place was not read, for the line that says it was set aside.</summary>
+    public static string Unreadable(Exception e) => e is NotAPlainFileException plain
+        ? $"it is {SafeFile.Describe(plain.Kind)}, not a plain file, and was not followed" : e.Message;
 
     private static FileStream CreateTemp(string path, out string temp)
     {

@@ -23,8 +23,6 @@ public sealed class FileIntStore : IIntStore
     // that each one is a natural moment to try again.
     private bool _waitForChange;
 
-    private bool _lastWriteFailed;
-
     // Set when a bad file could not be moved aside: overwriting it would destroy what might still be recovered by hand.
     private bool _savingDisabled;
 
@@ -43,6 +41,12 @@ public sealed class FileIntStore : IIntStore
 
     /// <summary>Whether some change has not reached the file yet (a failed write leaves this set).</summary>
     public bool HasUnsavedChanges => _dirty;
+
+    /// <summary>
+    /// Why the last save failed, or null when it succeeded (or nothing needed saving yet). Set too when the file on
+    /// disk could not be set aside and this session saves nothing; cleared by the next successful save.
+    /// </summary>
+    public SaveProblem? SaveProblem { get; private set; }
 
     /// <summary>Completed writes of the file, so tests can see that unchanged frames write nothing.</summary>
     internal int WriteCount { get; private set; }
@@ -125,7 +129,7 @@ public sealed class FileIntStore : IIntStore
         string problem;
         try
         {
-            if (!File.Exists(FilePath))
+            if (!AtomicFile.HasSomethingToRead(FilePath))
             {
                 return;
             }
@@ -151,7 +155,7 @@ public sealed class FileIntStore : IIntStore
         }
         catch (Exception e)
         {
-            problem = e.Message;
+            problem = AtomicFile.Unreadable(e);
         }
 
         SetAside(problem, utcNow());
@@ -167,6 +171,7 @@ public sealed class FileIntStore : IIntStore
         catch (Exception e)
         {
             _savingDisabled = true;
+            SaveProblem = new SaveProblem("the old progress file is damaged and could not be moved aside", e.Message);
             _log.Write($"progress file {FilePath} was unreadable ({problem}) and could not be moved aside ({e.Message}); " +
                 "starting fresh without saving this session so the old file is not overwritten");
         }
@@ -180,25 +185,25 @@ public sealed class FileIntStore : IIntStore
         {
             // Written, it would be set aside as damaged at the next start, and every value with it.
             _waitForChange = true;
-            _lastWriteFailed = true;
+            SaveProblem = new SaveProblem("there is more to save than the game can read back", $"the values would take more than {ProgressFileFormat.MaxFileBytes} bytes");
             _log.WriteOnce($"could not save progress file {FilePath} (the values would take more than the {ProgressFileFormat.MaxFileBytes} bytes "
                 + "the game reads back); the file on disk is kept as it was, and this session's progress is kept in memory only");
             return;
         }
 
-        if (!AtomicFile.TryWrite(FilePath, content, out string? problem, BeforeTempFlush))
+        if (!AtomicFile.TryWrite(FilePath, content, out var problem, BeforeTempFlush))
         {
             _waitForChange = true;
-            _lastWriteFailed = true;
-            _log.WriteOnce($"could not save progress file {FilePath} ({problem}); progress is kept in memory and saving is tried again at the next change and when the game ends");
+            SaveProblem = problem;
+            _log.WriteOnce($"could not save progress file {FilePath} ({problem.Reason}: {problem.Detail}); progress is kept in memory and saving is tried again at the next change and when the game ends");
             return;
         }
 
         _dirty = false;
         WriteCount++;
-        if (_lastWriteFailed)
+        if (SaveProblem is not null)
         {
-            _lastWriteFailed = false;
+            SaveProblem = null;
             _log.WriteOnce($"progress file {FilePath} saved again after an earlier failure");
         }
     }

@@ -17,4 +17,7 @@ public interface IIntStore
 
     /// <summary>Writes now if anything is unsaved (used when the program ends).</summary>
     void Flush();
+
+    /// <summary>Why the last save failed, in a player's words and the system's; null while saving works (always, for a store in memory).</summary>
+    SaveProblem? SaveProblem => null;
 }

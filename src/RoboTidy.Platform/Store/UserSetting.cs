@@ -25,6 +25,15 @@ public sealed record UserSetting(string Name, SettingKind Kind, int Default, int
     /// <summary>The names a choice takes, in order (empty for the other kinds).</summary>
     public IReadOnlyList<string> Choices { get; private init; } = [];
 
+    /// <summary>The only values a number takes, when it takes a few steps rather than a range (empty: any in the range).</summary>
+    public IReadOnlyList<int> Steps { get; private init; } = [];
+
+    /// <summary>A number that takes one of a few values (a text size of 100, 125 or 150 percent).</summary>
+    public static UserSetting OneOf(string name, int @default, IReadOnlyList<int> steps) =>
+        steps.Contains(@default) && steps.Count > 0
+            ? new UserSetting(name, SettingKind.Number, @default, steps.Min(), steps.Max()) { Steps = steps }
+            : throw new ArgumentException($"the default {@default} of the setting '{name}' is not one of its values", nameof(@default));
+
     public static UserSetting Toggle(string name, bool on) => new(name, SettingKind.Toggle, on ? 1 : 0, 0, 1);
 
     public static UserSetting Number(string name, int @default, int min, int max) => new(name, SettingKind.Number, @default, min, max);
@@ -53,13 +62,14 @@ public sealed record UserSetting(string Name, SettingKind Kind, int Default, int
     public string Expected => Kind switch
     {
         SettingKind.Toggle => "true or false",
+        SettingKind.Number when Steps.Count > 0 => $"one of {string.Join(", ", Steps.Take(Steps.Count - 1))} or {Steps[^1]}",
         SettingKind.Number => $"a whole number from {Min} to {Max}",
         SettingKind.Choice => Choices.Count <= 12 ? $"one of {string.Join(", ", Choices)}" : $"a name such as {string.Join(", ", Choices.Take(4))} or {Choices[^1]}",
         _ => $"a whole number from {Min} to {Max}, or null",
     };
 
     /// <summary>Whether a value fits this setting.</summary>
-    public bool Accepts(int? value) => value is { } v ? v >= Min && v <= Max : Kind == SettingKind.OptionalNumber;
+    public bool Accepts(int? value) => value is { } v ? v >= Min && v <= Max && (Steps.Count == 0 || Steps.Contains(v)) : Kind == SettingKind.OptionalNumber;
 
     /// <summary>Reads a JSON value for this setting; false when it does not fit (wrong type, a fraction, out of range).</summary>
     public bool TryRead(JsonElement e, out int? value)

@@ -29,7 +29,6 @@ public sealed class UserSettings
     private readonly Dictionary<int, int?> _thisRunOnly = new();
     private readonly DebugLog _log;
     private bool _savingDisabled;
-    private bool _lastWriteFailed;
 
     private UserSettings(IEnumerable<UserSetting> table, string? path, DebugLog log)
     {
@@ -138,27 +137,49 @@ public sealed class UserSettings
     public IReadOnlyList<KeyValuePair<string, object?>> Snapshot() =>
         _table.Select((s, i) => new KeyValuePair<string, object?>(s.Name, s.Show(_values[i]))).ToList();
 
-    /// <summary>Writes the file if something changed since the last write; a failure is logged once and tried again at the next save.</summary>
-    public void Save()
+    /// <summary>
+    /// Why the last save failed, or null when it succeeded (or nothing needed saving yet). Set too when the file on
+    /// disk could not be set aside and this run saves nothing; cleared by the next successful save.
+    /// </summary>
+    public SaveProblem? SaveProblem { get; private set; }
+
+    /// <summary>
+    /// Writes the file if something changed since the last write; a failure is logged once, kept in
+    /// <see cref="SaveProblem"/> and tried again at the next save. Returns whether nothing is left unsaved (always
+    /// true for settings kept in memory only, which have no file to reach).
+    /// </summary>
+    public bool Save()
     {
-        if (!HasUnsavedChanges || FilePath is null || _savingDisabled)
+        if (FilePath is null)
         {
-            return;
+            return true;
+        }
+
+        if (_savingDisabled)
+        {
+            return false;
+        }
+
+        if (!HasUnsavedChanges)
+        {
+            return true;
         }
 
         if (!AtomicFile.TryWrite(FilePath, Encode(), out var problem))
         {
-            _lastWriteFailed = true;
-            _log.WriteOnce($"could not save the settings file {FilePath} ({problem}); the settings stay as they are for this run and saving is tried again at the next change");
-            return;
+            SaveProblem = problem;
+            _log.WriteOnce($"could not save the settings file {FilePath} ({problem.Reason}: {problem.Detail}); the settings stay as they are for this run and saving is tried again at the next change");
+            return false;
         }
 
         HasUnsavedChanges = false;
-        if (_lastWriteFailed)
+        if (SaveProblem is not null)
         {
-            _lastWriteFailed = false;
+            SaveProblem = null;
             _log.WriteOnce($"settings file {FilePath} saved again after an earlier failure");
         }
+
+        return true;
     }
 
     private int IndexOf(UserSetting setting)
@@ -173,7 +194,7 @@ public sealed class UserSettings
         string problem;
         try
         {
-            if (!File.Exists(path))
+            if (!AtomicFile.HasSomethingToRead(path))
             {
                 return;
             }
@@ -208,7 +229,7 @@ public sealed class UserSettings
         }
         catch (Exception e)
         {
-            problem = e.Message;
+            problem = AtomicFile.Unreadable(e);
         }
 
         try
@@ -219,6 +240,7 @@ public sealed class UserSettings
         catch (Exception e)
         {
             _savingDisabled = true;
+            SaveProblem = new SaveProblem("the old settings file is damaged and could not be moved aside", e.Message);
             _log.Write($"settings file {path} was unreadable ({problem}) and could not be moved aside ({e.Message}); " +
                 "using the default settings without saving them this run, so the old file is not overwritten");
         }

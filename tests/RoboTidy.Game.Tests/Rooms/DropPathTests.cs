@@ -29,14 +29,30 @@ public sealed class DropPathTests
 
     public static TheoryData<string> Tags => new(GameFixture.Rooms.Rules.Select(r => r.Tag));
 
+    public static TheoryData<string, bool> TagsWithAndWithoutHelp()
+    {
+        var rows = new TheoryData<string, bool>();
+        foreach (var rule in GameFixture.Rooms.Rules)
+        {
+            rows.Add(rule.Tag, false);
+            rows.Add(rule.Tag, true);
+        }
+
+        return rows;
+    }
+
+    /// <summary>With drop help the area is the grown one, the same that lights up (the fixture has no targets: the margin alone).</summary>
     [Theory]
-    [MemberData(nameof(Tags))]
-    public void A_drag_through_the_area_drops_at_any_speed_and_one_beside_it_goes_home(string tag)
+    [MemberData(nameof(TagsWithAndWithoutHelp))]
+    public void A_drag_through_the_area_drops_at_any_speed_and_one_beside_it_goes_home(string tag, bool help)
     {
         var rule = GameFixture.Rooms.Rules.Single(r => r.Tag == tag);
-        var area = new DropArea(rule.MinX, rule.MaxX, rule.MinY, rule.MaxY);
         var r = new RoomFixture<washroom>("washroom_scene");
         r.World.Find("Canvas")!.SetActive(false); // the fixture's tool panel would take presses in the middle of the view
+        var areas = DropAreas.Of(r.World)!;
+        areas.Help = help;
+        var area = areas.AreaOf(r.World, rule);
+        Assert.Equal(help, area != new DropArea(rule.MinX, rule.MaxX, rule.MinY, rule.MaxY));
         r.Step();
         var wrong = new List<string>();
         foreach (var speed in Speeds)

@@ -42,7 +42,7 @@ public sealed class KeyboardTests
         { "exit dialog", ["CancelButton", "QuitButton", "RateButton", "MoreButton"] },
         { "room selection", ["TVloungeButton", "RewardedVideo", "BackButton", "BathroomButton", "BedroomButton", "KitchenButton"] },
         { "room selection, one room open", ["BathroomButton", "BackButton"] },
-        { "settings", ["MusicSlider", "FullscreenToggle", "EffectsSlider", "MotionToggle", "MuteToggle", "CaptionsToggle", "DropHelpToggle", "ClickToMoveToggle", "ControlsButton", "ResetButton", "SettingsDone"] },
+        { "settings", ["MusicSlider", "MotionToggle", "EffectsSlider", "CaptionsToggle", "MuteToggle", "DropHelpToggle", "FullscreenToggle", "ClickToMoveToggle", "TextSizeButton", "HighContrastToggle", "ControlsButton", "ResetButton", "SettingsDone"] },
         { "pause", ["PauseResume", "PauseSettings", "PauseRooms", "PauseQuit"] },
         { "reset question", ["ResetCancel", "ResetConfirm"] },
     };
@@ -211,5 +211,30 @@ public sealed class KeyboardTests
         Assert.False(f.Settings.IsOn(ShellSettings.Mute));
         Assert.Equal((0.4f, 1f), f.Audio.Volumes);
         Assert.All(Enum.GetValues<Key>(), k => Assert.False(f.World.Input.GetKey(k)));
+    }
+
+    [Fact]
+    public void A_ring_on_a_button_that_goes_away_goes_out_with_it_and_the_next_key_brings_it_to_what_is_there()
+    {
+        // The bedroom's picture is a button that hides once it is straightened, and the tool panel comes where it was.
+        var f = new ShellFixture(SceneNames.Selection, levelCompleted: 3);
+        f.Enter("BedroomButton", frames: 220);
+        while (Visits.AutomationRoomPlayer.SortOne(f.Session) is not null)
+        {
+        }
+
+        f.Step(60);
+        for (var i = 0; i < 20 && f.Layer.Focus.FocusedObject?.name != "indicator4"; i++)
+        {
+            f.Tap(Key.Tab);
+        }
+
+        Assert.Equal("indicator4", f.Layer.Focus.FocusedObject?.name);
+        f.Tap(Key.Enter);
+        f.Step(60);
+        Assert.True(f.Content.Guide.Guide.ToolPanelShown);
+        Assert.Null(f.Session.Send("""{"cmd":"scene"}""").GetProperty("focus").GetString()); // no ring left over the tool labels
+        f.Tap(Key.Tab);
+        Assert.Contains(f.Layer.Focus.FocusedObject?.name, RoomController.ToolButtons.Append("PauseCorner"));
     }
 }

@@ -127,6 +127,9 @@ public sealed class PauseTests
 
         f.Click("PauseCorner");
         f.Click("PauseRooms");
+        Assert.Equal(SceneNames.Bathroom, f.Scene); // asked first: the room is under way
+        Assert.Equal(["PauseScreen", "LeaveConfirmation"], f.Content.OpenScreens);
+        f.Click("LeaveConfirm");
 
         Assert.Equal(SceneNames.Selection, f.Scene);
         Assert.False(f.Paused);
@@ -146,13 +149,63 @@ public sealed class PauseTests
         Assert.Equal(1, f.Store.GetInt(ProgressKeys.LevelCompleted));
     }
 
-    [Fact]
-    public void Quit_from_the_pause_screen_ends_the_game()
+    [Theory]
+    [InlineData("PauseQuit", "Quit")]
+    [InlineData("PauseRooms", "Leave")]
+    [InlineData("the window's close button", "Quit")]
+    public void Leaving_a_room_under_way_asks_first_and_staying_goes_back_to_the_paused_room(string how, string leave)
     {
         var f = new ShellFixture(SceneNames.Selection, levelCompleted: 1);
         f.Enter("BedroomButton", frames: 20);
-        f.Tap(Key.Escape);
-        f.Click("PauseQuit");
-        Assert.True(f.World.App.QuitRequested);
+        if (how.StartsWith("the window", StringComparison.Ordinal))
+        {
+            Assert.False(f.Layer.CloseRequested()); // not yet: the question comes first, over the paused room
+        }
+        else
+        {
+            f.Tap(Key.Escape);
+            f.Click(how);
+        }
+
+        Assert.Equal(["PauseScreen", "LeaveConfirmation"], f.Content.OpenScreens);
+        Assert.Equal("Leave the bedroom?", Label(f, "LeaveQuestion"));
+        Assert.Equal(leave, Label(f, "LeaveConfirm"));
+        Assert.Equal(SceneNames.Bedroom, f.Session.Scene);
+        f.Tap(Key.Escape); // back: stay
+        Assert.Equal(["PauseScreen"], f.Content.OpenScreens);
+        Assert.False(f.World.App.QuitRequested);
+        Assert.Equal(SceneNames.Bedroom, f.Scene);
+
+        if (how.StartsWith("the window", StringComparison.Ordinal))
+        {
+            f.Tap(Key.Escape);
+            Assert.False(f.Layer.CloseRequested());
+        }
+        else
+        {
+            f.Click(how);
+        }
+
+        f.Click("LeaveConfirm");
+        Assert.Equal(leave == "Quit", f.World.App.QuitRequested);
+        Assert.Equal(leave == "Quit" ? SceneNames.Bedroom : SceneNames.Selection, f.Scene);
+    }
+
+    [Fact]
+    public void A_finished_room_and_the_other_screens_are_left_without_a_question()
+    {
+        var f = new ShellFixture(SceneNames.Selection);
+        Assert.True(f.Layer.CloseRequested()); // off the rooms the window closes at once
+        f.Enter("BathroomButton");
+        Visits.AutomationRoomPlayer.PlayToItsEnd(f.Session);
+        f.Step(5);
+        Assert.True(f.Layer.CloseRequested()); // its loading bar is filling: nothing is lost
+        Assert.Empty(f.Content.OpenScreens);
+    }
+
+    private static string Label(ShellFixture f, string name)
+    {
+        var obj = f.Layer.Overlay.AllObjects().Single(o => o.name == name);
+        return (obj.GetComponent<Platform.UI.Text>() ?? obj.transform.GetChild(0).gameObject.GetComponent<Platform.UI.Text>())!.text;
     }
 }

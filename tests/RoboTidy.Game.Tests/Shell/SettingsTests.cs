@@ -27,7 +27,7 @@ public sealed class SettingsTests
         var all = f.Session.Send("""{"cmd":"settings"}""").GetProperty("settings");
         var controls = ControlSettings.All.Select(c => c.Name).ToHashSet();
         Assert.Equal(
-            """{"music_volume":100,"effects_volume":100,"mute":false,"fullscreen":false,"reduce_motion":false,"captions":false,"drop_help":false,"click_to_move":false,"window_x":null,"window_y":null,"window_width":null,"window_height":null,"hint_drag_done":false,"hint_on_done":false,"rooms_restored":0}""",
+            """{"music_volume":100,"effects_volume":100,"mute":false,"fullscreen":false,"reduce_motion":false,"captions":true,"text_size":100,"high_contrast":false,"drop_help":false,"click_to_move":false,"window_x":null,"window_y":null,"window_width":null,"window_height":null,"hint_drag_done":false,"hint_on_done":false,"rooms_restored":0}""",
             JsonSerializer.Serialize(all.EnumerateObject().Where(p => !controls.Contains(p.Name)).ToDictionary(p => p.Name, p => p.Value)));
         Assert.Equal(
             "pause_key=p pause_key2=none pause_pad=start back_key=escape back_key2=none back_pad=b mute_key=m mute_key2=none mute_pad=none "
@@ -52,6 +52,7 @@ public sealed class SettingsTests
     [InlineData("""{"cmd":"settings","set":{"captions":1}}""", "'captions' takes true or false")]
     [InlineData("""{"cmd":"settings","set":{"window_x":1.5}}""", "'window_x' takes a whole number from -32768 to 32767, or null")]
     [InlineData("""{"cmd":"settings","set":[1]}""", "\"set\" must be an object of settings and values")]
+    [InlineData("""{"cmd":"settings","set":{"text_size":130}}""", "'text_size' takes one of 100, 125 or 150")]
     public void A_bad_setting_request_says_what_is_wrong_and_writes_nothing(string request, string says)
     {
         var f = new ShellFixture();
@@ -92,9 +93,16 @@ public sealed class SettingsTests
             ("MuteToggle", ShellSettings.Mute), ("FullscreenToggle", ShellSettings.Fullscreen),
             ("MotionToggle", ShellSettings.ReduceMotion), ("CaptionsToggle", ShellSettings.Captions),
             ("DropHelpToggle", ShellSettings.DropHelp), ("ClickToMoveToggle", ShellSettings.ClickToMove),
+            ("HighContrastToggle", ShellSettings.HighContrast),
         })
         {
             f.Click(toggle);
+            if (setting == ShellSettings.Captions)
+            {
+                Assert.False(f.Settings.IsOn(setting), "captions are on at first, and the switch turns them off");
+                f.Click(toggle);
+            }
+
             Assert.True(f.Settings.IsOn(setting), toggle);
             Assert.Equal("On", f.Layer.Overlay.AllObjects().Single(o => o.name == toggle + "State").GetComponent<Text>()!.text);
         }
@@ -150,7 +158,7 @@ public sealed class SettingsTests
         {
             var f = OnSettingsScreen(UserSettings.Open(dir, ShellSettings.All, new DebugLog()));
             var file = Path.Combine(dir, UserSettings.FileName);
-            f.Click("CaptionsToggle");
+            f.Click("CaptionsToggle"); // off: captions are on for a new player
             f.Tap(Key.M);
             Assert.False(File.Exists(file)); // not yet: a moment of quiet first
             f.Step(40);
@@ -160,12 +168,12 @@ public sealed class SettingsTests
             Assert.Equal(written, File.GetLastWriteTimeUtc(file)); // nothing changed, nothing written
 
             var again = UserSettings.Open(dir, ShellSettings.All, new DebugLog());
-            Assert.True(again.IsOn(ShellSettings.Captions));
+            Assert.False(again.IsOn(ShellSettings.Captions));
             Assert.True(again.IsOn(ShellSettings.Mute));
             var names = JsonDocument.Parse(File.ReadAllText(file)).RootElement.EnumerateObject().Select(p => p.Name).ToList();
             var controls = ControlSettings.All.Select(c => c.Name).ToList();
             Assert.Equal(
-                ["captions", "click_to_move", "drop_help", "effects_volume", "fullscreen", "hint_drag_done", "hint_on_done", "music_volume", "mute", "reduce_motion", "rooms_restored"],
+                ["captions", "click_to_move", "drop_help", "effects_volume", "fullscreen", "high_contrast", "hint_drag_done", "hint_on_done", "music_volume", "mute", "reduce_motion", "rooms_restored", "text_size"],
                 names.Except(controls).Order());
             Assert.Equal(controls, names.Intersect(controls)); // every binding, action by action
             Assert.DoesNotContain(f.Store.Snapshot(), p => p.Key != ProgressKeys.LevelCompleted && p.Key != ProgressKeys.Load);
@@ -202,12 +210,40 @@ public sealed class SettingsTests
             return;
         }
 
-        // The words show for as long as the prompt's clip plays, then go; they are the banner's words too.
-        var frames = FrameClock.ToFrames((float)f.Audio.ClipSeconds("voice_bedroom"));
-        Assert.Equal(ShellFixture.Captions["voice_bedroom"], shown[5]);
+        // The words show while the prompt's clip plays and then until they can have been read (2.5 s at least, 15
+        // characters a second), then go; they are the banner's words too.
+        var words = ShellFixture.Captions["voice_bedroom"];
+        var frames = Math.Max(FrameClock.ToFrames((float)f.Audio.ClipSeconds("voice_bedroom")), Guide.ReadingFrames(words));
+        Assert.True(frames >= 150);
+        Assert.Equal(words, shown[5]);
         Assert.InRange(shown.Count(s => s is not null), frames - 2, frames + 1);
         Assert.Null(shown[^1]);
         var banner = f.Game.Object("3").transform.GetChild(0).gameObject.GetComponent<Text>()!.text;
         Assert.Equal(banner, shown[5]);
     }
+
+    [Fact]
+    public void The_text_size_steps_through_its_sizes_and_every_text_grows_with_it()
+    {
+        var f = OnSettingsScreen();
+        var seen = new List<(int, float)>();
+        for (var i = 0; i < 4; i++)
+        {
+            f.Click("TextSizeButton");
+            f.Step();
+            seen.Add((f.Settings.Number(ShellSettings.TextSize), f.Layer.TextScale));
+        }
+
+        Assert.Equal([(125, 1.25f), (150, 1.5f), (100, 1f), (125, 1.25f)], seen);
+        Assert.Equal("125 %", f.Layer.Overlay.AllObjects().Single(o => o.name == "TextSizeButton").transform.GetChild(0).gameObject.GetComponent<Text>()!.text);
+        float SizeOf(float scale, string text)
+        {
+            var list = new Platform.Rendering.DrawList { TextScale = scale };
+            list.Build(f.Layer.Overlay);
+            return list.Items.First(i => i.Kind == Platform.Rendering.DrawKind.Text && i.Text == text).FontSize;
+        }
+
+        Assert.Equal(1.25f, SizeOf(f.Layer.TextScale, "Settings") / SizeOf(1f, "Settings"), 3);
+    }
+
 }

@@ -18,6 +18,8 @@ public sealed class BadRequestTests
     [InlineData("""{"cmd":"step","frames":"x"}""", "\"frames\" must be a whole number")]
     [InlineData("""{"cmd":"step","frames":1.5}""", "\"frames\" must be a whole number")]
     [InlineData("""{"cmd":"step","frames":99999999999}""", "\"frames\" must be a whole number")]
+    [InlineData("""{"cmd":"step","frames":36001}""", "\"frames\" may be at most 36000 (ten minutes of game time) in one request, not 36001")]
+    [InlineData("""{"cmd":"step","frames":2147483647}""", "\"frames\" may be at most 36000")]
     [InlineData("""{"cmd":"object","name":"ghost"}""", "no object named 'ghost'")]
     [InlineData("""{"cmd":"object"}""", "needs \"name\"")]
     [InlineData("""{"cmd":"object","name":3}""", "\"name\" must be a string")]

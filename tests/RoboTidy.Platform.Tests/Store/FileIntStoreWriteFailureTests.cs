@@ -1,3 +1,4 @@
+using System.Runtime.Versioning;
 using RoboTidy.Platform.Diagnostics;
 using RoboTidy.Platform.Store;
 
@@ -10,15 +11,6 @@ public sealed class FileIntStoreWriteFailureTests : IDisposable
     private readonly DebugLog _log = new();
 
     public void Dispose() => _folder.Dispose();
-
-    private byte[] SaveOldFile()
-    {
-        var store = FileIntStore.Open(StoreTestSupport.AppName, _folder.Path, _log);
-        store.SetInt("load", 1);
-        store.SetInt("LevelCompleted", 2);
-        store.Flush();
-        return File.ReadAllBytes(_folder.StoreFile);
-    }
 
     private static void AssertOneSaveFailureLine(DebugLog log, string storeFile)
     {
@@ -111,7 +103,7 @@ public sealed class FileIntStoreWriteFailureTests : IDisposable
     [Fact]
     public void Full_disk_keeps_the_old_file_and_leaves_no_temporary_file()
     {
-        byte[] oldFile = SaveOldFile();
+        byte[] oldFile = SaveOldFile(_folder.Path);
         var store = FileIntStore.Open(StoreTestSupport.AppName, _folder.Path, _log);
         string? tempSeen = null;
         store.BeforeTempFlush = temp =>
@@ -151,7 +143,7 @@ public sealed class FileIntStoreWriteFailureTests : IDisposable
     [InlineData(5000, false)]
     public void A_save_larger_than_the_reader_accepts_is_refused_and_the_old_file_kept(int bytesOverLimit, bool saved)
     {
-        byte[] oldFile = SaveOldFile();
+        byte[] oldFile = SaveOldFile(_folder.Path);
         var store = FileIntStore.Open(StoreTestSupport.AppName, _folder.Path, _log);
         // One key of plain letters: the file is its header, "key=7\n" and the checksum line.
         int fixedPart = StoreTestSupport.Format.Encode([new("k", 7), new("LevelCompleted", 2), new("load", 1)]).Length - 1;
@@ -182,76 +174,94 @@ public sealed class FileIntStoreWriteFailureTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// A data folder that cannot be written once <paramref name="prepare"/> has put its files there: its mode bits taken
+    /// away where they hold, or (for root, who writes through mode bits, as CI runs) a small disk of its own remounted
+    /// read-only. The disk, when one is used, is to be disposed by the caller.
+    /// </summary>
+    [UnsupportedOSPlatform("windows")]
+    private string UnwritableFolder(Action<string> prepare, UnixFileMode mode, out SmallDisk? disk)
+    {
+        Assert.SkipWhen(OperatingSystem.IsWindows(), "Windows has no folder mode bits to take away, nor a small disk to remount");
+        disk = null;
+        prepare(_folder.Path);
+        File.SetUnixFileMode(_folder.Path, mode);
+        if (!CanWriteInto(_folder.Path))
+        {
+            return _folder.Path;
+        }
+
+        File.SetUnixFileMode(_folder.Path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        disk = new SmallDisk(); // skipped, saying why, where no small disk can be mounted
+        prepare(disk.Path);
+        disk.ReadOnly(true);
+        Assert.False(CanWriteInto(disk.Path), "the small disk is read-only");
+        return disk.Path;
+    }
+
+    private byte[] SaveOldFile(string folder)
+    {
+        var store = FileIntStore.Open(StoreTestSupport.AppName, folder, new DebugLog());
+        store.SetInt("load", 1);
+        store.SetInt("LevelCompleted", 2);
+        store.Flush();
+        return File.ReadAllBytes(Path.Combine(folder, FileIntStore.FileName));
+    }
+
     [Fact]
+    [UnsupportedOSPlatform("windows")] // each says so and is skipped there first
     public void Read_only_folder_keeps_the_old_file()
     {
-        if (OperatingSystem.IsWindows())
+        byte[] oldFile = [];
+        var folder = UnwritableFolder(
+            f => oldFile = SaveOldFile(f),
+            UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute,
+            out var disk);
+        using (disk)
         {
-            return; // Windows has no folder mode bits to take away.
+            var file = Path.Combine(folder, FileIntStore.FileName);
+            var store = FileIntStore.Open(StoreTestSupport.AppName, folder, _log);
+            store.SetInt("load", 77);
+            store.EndOfFrame();
+            store.Flush();
+
+            Assert.Equal(77, store.GetInt("load"));
+            Assert.True(store.HasUnsavedChanges);
+            AssertOneSaveFailureLine(_log, file);
+            Assert.Equal(oldFile, File.ReadAllBytes(file));
+            Assert.DoesNotContain(Directory.GetFiles(folder), n => n.Contains(".tmp-", StringComparison.Ordinal));
         }
-
-        byte[] oldFile = SaveOldFile();
-        File.SetUnixFileMode(_folder.Path, UnixFileMode.UserRead | UnixFileMode.UserExecute |
-            UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute);
-        if (CanWriteInto(_folder.Path))
-        {
-            return; // Running as root: permissions are not enforced, so there is no failure to observe.
-        }
-
-        var store = FileIntStore.Open(StoreTestSupport.AppName, _folder.Path, _log);
-        store.SetInt("load", 77);
-        store.EndOfFrame();
-        store.Flush();
-
-        Assert.Equal(77, store.GetInt("load"));
-        Assert.True(store.HasUnsavedChanges);
-        AssertOneSaveFailureLine(_log, _folder.StoreFile);
-        Assert.Equal(oldFile, File.ReadAllBytes(_folder.StoreFile));
-        Assert.Empty(TempFiles());
     }
 
     [Fact]
+    [UnsupportedOSPlatform("windows")] // each says so and is skipped there first
     public void Corrupt_file_that_cannot_be_moved_aside_is_never_overwritten()
     {
-        if (OperatingSystem.IsWindows())
-        {
-            return;
-        }
-
         byte[] damaged = new byte[64];
-        File.WriteAllBytes(_folder.StoreFile, damaged);
-        File.SetUnixFileMode(_folder.Path, UnixFileMode.UserRead | UnixFileMode.UserExecute);
-        if (CanWriteInto(_folder.Path))
+        var folder = UnwritableFolder(f => File.WriteAllBytes(Path.Combine(f, FileIntStore.FileName), damaged), UnixFileMode.UserRead | UnixFileMode.UserExecute, out var disk);
+        using (disk)
         {
-            return; // Running as root: the rename would succeed, so this case cannot be staged.
+            var store = FileIntStore.Open(StoreTestSupport.AppName, folder, _log);
+            store.SetInt("load", 3);
+            store.EndOfFrame();
+            store.Flush();
+
+            string line = Assert.Single(_log.Pending).Text;
+            Assert.Contains("could not be moved aside", line);
+            Assert.Equal(0, store.WriteAttempts);
+            Assert.Equal(3, store.GetInt("load"));
+            Assert.Equal(damaged, File.ReadAllBytes(Path.Combine(folder, FileIntStore.FileName)));
         }
-
-        var store = FileIntStore.Open(StoreTestSupport.AppName, _folder.Path, _log);
-        store.SetInt("load", 3);
-        store.EndOfFrame();
-        store.Flush();
-
-        string line = Assert.Single(_log.Pending).Text;
-        Assert.Contains("could not be moved aside", line);
-        Assert.Equal(0, store.WriteAttempts);
-        Assert.Equal(3, store.GetInt("load"));
-        Assert.Equal(damaged, File.ReadAllBytes(_folder.StoreFile));
     }
 
     [Fact]
+    [UnsupportedOSPlatform("windows")] // each says so and is skipped there first
     public void File_without_read_permission_is_set_aside_like_a_damaged_one()
     {
-        if (OperatingSystem.IsWindows())
-        {
-            return;
-        }
-
-        byte[] oldFile = SaveOldFile();
+        Assert.SkipWhen(OperatingSystem.IsWindows(), "Windows has no file mode bits to take away");
+        byte[] oldFile = SaveOldFile(_folder.Path);
         File.SetUnixFileMode(_folder.StoreFile, UnixFileMode.None);
-        if (CanRead(_folder.StoreFile))
-        {
-            return; // Running as root: the file is readable after all.
-        }
+        Assert.SkipWhen(CanRead(_folder.StoreFile), "running as root, every file can be read whatever its mode, so an unreadable one cannot be staged");
 
         var store = StoreTestSupport.OpenAt(_folder.Path, _log);
 

@@ -9,8 +9,10 @@ internal static class GuideReader
     /// <summary>The room's guidance, or null after a problem (reported in the file's errors).</summary>
     public static RoomGuide? Read(DataValue g, RoomFileReader room, ContentFolder folder)
     {
-        g.AllowOnly("restored", "restoredCard", "stages");
+        g.AllowOnly("title", "restored", "card", "restoredCard", "stages");
+        var title = g.Optional("title") is { } t ? Words(t) : null;
         var restored = g.Required("restored") is { } r ? Words(r) : null;
+        var before = g.Optional("card") is { } b ? Sprite(b, folder) : null;
         var card = g.Optional("restoredCard") is { } a ? Sprite(a, folder) : null;
         var stages = new List<GuideStage>();
         if (g.Optional("stages") is { } list)
@@ -24,7 +26,7 @@ internal static class GuideReader
             }
         }
 
-        return restored is null ? null : new RoomGuide(restored, card, stages.ToArray());
+        return restored is null ? null : new RoomGuide(restored, card, stages.ToArray(), title ?? room.Name, before);
     }
 
     /// <summary>A stage; that its items' tags have drop rules is checked across the rooms (a rule applies in every room).</summary>
@@ -75,9 +77,10 @@ internal static class GuideReader
     private static string? Sprite(DataValue v, ContentFolder folder)
     {
         var name = v.Text();
-        if (name is not null && !File.Exists(folder.SpritePath(name)))
+        if (name is not null && folder.FindSprite(name, out var why) is null)
         {
-            v.Error($"there is no picture '{name}' ({folder.DisplayName(folder.SpritePath(name))})");
+            v.Error(File.Exists(folder.SpritePath(name)) ? $"the picture '{name}' cannot be used: {why}"
+                : $"there is no picture '{name}' ({folder.DisplayName(folder.SpritePath(name))})");
             return null;
         }
 

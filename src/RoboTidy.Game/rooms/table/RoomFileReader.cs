@@ -78,6 +78,9 @@ internal sealed class RoomFileReader
             resets, disabled, cap, placement, next, dustbin, drops, jobs, routines, guide, sound, _needs);
     }
 
+    /// <summary>The room's name in the table (its file's name).</summary>
+    internal string Name => _name;
+
     /// <summary>The room controller class the scene must carry.</summary>
     private Type? Controller(DataValue v)
     {
