@@ -15,6 +15,14 @@ public static class Program
     public static int Main(string[] args)
     {
         var options = CommandLine.Parse(args, out var problem);
+
+        // The help, the version and a problem with the options are all the program says before it exits: on
+        // Windows too they go to the console it was started from.
+        if (problem is not null || options.Help || options.Version)
+        {
+            ParentConsole.Attach();
+        }
+
         if (problem is not null)
         {
             Console.Error.WriteLine($"RoboTidy: {problem}");
@@ -38,7 +46,7 @@ public static class Program
         var start = StartLock.Take(options);
         if (start.Refusal is { } inUse)
         {
-            Console.Error.WriteLine($"RoboTidy: {inUse}");
+            Tell($"RoboTidy: {inUse}");
             return 2;
         }
 
@@ -47,19 +55,19 @@ public static class Program
         // Problems with the command line's own values come first, then whether a window can open at all.
         if (!options.Automation && options.Screenshot is { } shot && ScreenshotFile.Check(shot) is { } unwritable)
         {
-            Console.Error.WriteLine($"RoboTidy: {unwritable}");
+            Tell($"RoboTidy: {unwritable}");
             return 1;
         }
 
         if (!options.Automation && options.Script is { } script && ScriptFile.Check(script) is { } unreadable)
         {
-            Console.Error.WriteLine($"RoboTidy: {unreadable}");
+            Tell($"RoboTidy: {unreadable}");
             return 1;
         }
 
         if (!options.Automation && DisplayCheck.Problem() is { } noDisplay)
         {
-            Console.Error.WriteLine($"RoboTidy: {noDisplay}");
+            Tell($"RoboTidy: {noDisplay}");
             return 2;
         }
 
@@ -80,17 +88,24 @@ public static class Program
         }
         catch (StartupException e)
         {
-            Console.Error.WriteLine($"RoboTidy: {e.Message}");
+            Tell($"RoboTidy: {e.Message}");
             runLog.RecordProblem(e.Message);
             return e.ExitCode;
         }
         catch (Exception e) when (Environment.GetEnvironmentVariable("ROBOTIDY_DEBUG") is null)
         {
-            Console.Error.WriteLine($"RoboTidy stopped because of an unexpected problem: {e.GetType().Name}: {e.Message}");
+            Tell($"RoboTidy stopped because of an unexpected problem: {e.GetType().Name}: {e.Message}");
             var logged = runLog.RecordFailure(e);
-            Console.Error.WriteLine(logged is null ? "Set ROBOTIDY_DEBUG=1 to see the details." : $"The details are in {logged}.");
+            Tell(logged is null ? "Set ROBOTIDY_DEBUG=1 to see the details." : $"The details are in {logged}.");
             return 1;
         }
+    }
+
+    /// <summary>A line on standard error about why the program stops, in the console it was started from on Windows too.</summary>
+    private static void Tell(string line)
+    {
+        ParentConsole.Attach();
+        Console.Error.WriteLine(line);
     }
 
     /// <summary>What the automation driver reads of the game and the simulated adverts.</summary>

@@ -40,8 +40,8 @@ public sealed record PreparedGame(Options Options, ContentFolder Content, SvgSpr
 /// </summary>
 public static class Boot
 {
-    /// <summary>The content folder the options name, or the one next to the program.</summary>
-    public static ContentFolder FindContent(Options options) => new(options.ContentDir ?? ContentFolder.FindDefault()
+    /// <summary>The content folder the options name, or the one next to the program (in a macOS app, its Resources).</summary>
+    public static ContentFolder FindContent(Options options) => new(options.ContentDir ?? AppBundle.ContentFolder(AppContext.BaseDirectory) ?? ContentFolder.FindDefault()
         ?? throw new StartupException("the game's content folder was not found next to the program; pass --content DIR"));
 
     /// <summary>Both halves on this thread.</summary>
