@@ -3,7 +3,9 @@ run from there, without the .NET SDK, on a fresh progress store.
 
     python3 tools/package/check_package.py artifacts/packages/RoboTidy-0.1.0-linux-x64.tar.gz
 
-1. The archive holds the program, its content, the launcher, the desktop entry and the icon.
+1. The archive's files as check_archives.py checks them (the top level, the icons, the metainfo, the stripped
+   libraries, README.txt and the notices, no build path), and install-desktop-entry.sh puts the entry and the
+   icons in a fresh home's menu and takes them out again.
 2. `--version` gives the version in the archive's name.
 3. An automation session goes from the main menu to the room selection (adverts online), plays the bathroom to the
    end and comes back to the selection; a second run finds the bathroom's progress saved.
@@ -31,17 +33,16 @@ import zlib
 ROOT = os.path.normpath(os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", ".."))
 sys.path.insert(0, os.path.join(ROOT, "tools", "screens"))
 import make_screens  # noqa: E402  (the way into a room, shared with the README's screenshots)
+sys.path.insert(0, os.path.join(ROOT, "tools", "package"))
+import check_archives  # noqa: E402  (the checks of the archive's files, shared with the other platforms')
 
-EXPECTED_FILES = ["RoboTidy", "robotidy", "robotidy.desktop", "install-desktop-entry.sh", "robotidy.png", "robotidy.svg",
-                  "README.txt", "content/scenes/MainMenu.json", "content/sounds/sounds.json", "libSDL3.so", "libSkiaSharp.so"]
 # Mean difference per colour channel (0-255) between the screenshot and the menu art, both shrunk to 60 x 40. A
 # different font or a frame of the mascot's bob stays well below it; another screen, or a blank or error frame,
 # lies far above (see the README's "Install" section for the measured values).
 MENU_TOLERANCE = 12.0
 
 
-class CheckFailed(Exception):
-    pass
+CheckFailed = check_archives.CheckFailed
 
 
 def ok(what):
@@ -254,6 +255,28 @@ def check_menu_window(iso, program, reference):
     ok(f"window: the log went to {state}")
 
 
+def check_desktop_entry(top, home):
+    """install-desktop-entry.sh in a fresh home: the entry starts this folder's launcher, the icons are in the
+    user's icon theme, and --remove leaves nothing behind."""
+    env = {"PATH": "/usr/bin:/bin", "HOME": home}
+    share = os.path.join(home, ".local", "share")
+    r = subprocess.run([os.path.join(top, "install-desktop-entry.sh")], capture_output=True, text=True, env=env)
+    entry = os.path.join(share, "applications", "org.robotidy.RoboTidy.desktop")
+    if r.returncode != 0 or not os.path.isfile(entry):
+        raise CheckFailed(f"install-desktop-entry.sh failed (code {r.returncode}): {r.stderr.strip()}")
+    text = open(entry).read()
+    if f'Exec="{os.path.join(top, "robotidy")}"' not in text or "Icon=robotidy" not in text:
+        raise CheckFailed(f"the installed entry does not start this folder's launcher:\n{text}")
+    icons = sorted(os.path.relpath(p, share) for p in check_archives.files_under(os.path.join(share, "icons")))
+    if len(icons) != len(check_archives.THEME_SIZES) + 1:
+        raise CheckFailed(f"the installer put {len(icons)} icons in the theme: {icons}")
+    r = subprocess.run([os.path.join(top, "install-desktop-entry.sh"), "--remove"], capture_output=True, text=True, env=env)
+    left = list(check_archives.files_under(share))
+    if r.returncode != 0 or left:
+        raise CheckFailed(f"install-desktop-entry.sh --remove left {left} (code {r.returncode})")
+    ok(f"install-desktop-entry.sh: the entry and {len(icons)} icons in a fresh home's menu, and --remove takes them all out")
+
+
 def main():
     parser = argparse.ArgumentParser(description="Checks a Linux release archive of the game.")
     parser.add_argument("archive")
@@ -272,13 +295,9 @@ def main():
         with tarfile.open(args.archive) as tar:
             tar.extractall(place, filter="data")
         top = os.path.join(place, f"RoboTidy-{version}")
-        missing = [f for f in EXPECTED_FILES if not os.path.isfile(os.path.join(top, f))]
-        if missing:
-            raise CheckFailed(f"the archive lacks {', '.join(missing)}")
-        for f in ("RoboTidy", "robotidy", "install-desktop-entry.sh"):
-            if not os.access(os.path.join(top, f), os.X_OK):
-                raise CheckFailed(f"{f} is not executable")
-        ok(f"unpacked into {top}: program, content, launcher, desktop entry and icon")
+        check_archives.check_linux(top, "x64")
+        check_archives.check_no_build_paths(top)
+        check_desktop_entry(top, os.path.join(place, "entry-home"))
 
         home = os.path.join(place, "home")
         os.makedirs(home)
@@ -290,7 +309,7 @@ def main():
             raise CheckFailed(f"--version said {r.stdout.strip()!r} (code {r.returncode}, {r.stderr.strip()}), not 'RoboTidy {version}'")
         ok(f"--version through the launcher: {r.stdout.strip()}, from the root folder, without the SDK")
 
-        play_bathroom(iso, os.path.join(top, "RoboTidy"), os.path.join(place, "data"))
+        play_bathroom(iso, os.path.join(top, "lib", "RoboTidy"), os.path.join(place, "data"))
         if args.no_window:
             print("skipped: the window check (--no-window)")
         elif not shutil.which("xvfb-run"):
