@@ -18,7 +18,6 @@ path of the machine that built it (the checkout, the home folder, the NuGet fold
   signature that is valid for the bundle as packed (tools/package/macho.py).
 Prints "ok:" for each check passed and exits 1 with the reason at the first archive that fails one.
 """
-import json
 import os
 import plistlib
 import re
@@ -34,6 +33,7 @@ ROOT = os.path.normpath(os.path.join(os.path.dirname(os.path.abspath(__file__)),
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 import elf  # noqa: E402
 import macho  # noqa: E402
+import notices  # noqa: E402
 
 APP_ID = "org.robotidy.RoboTidy"
 THEME_SIZES = [16, 22, 24, 32, 48, 64, 128, 256, 512]
@@ -110,12 +110,11 @@ def check_readme_and_notices(top, program_dir):
         if needed not in text:
             raise CheckFailed(f"README.txt does not say where the {needed} is")
     ok("README.txt says where progress, settings and the log live, and what --data-dir keeps")
-    notices = os.path.join(top, "THIRD-PARTY-NOTICES.txt")
-    if not os.path.isfile(notices):
+    notices_file = os.path.join(top, "THIRD-PARTY-NOTICES.txt")
+    if not os.path.isfile(notices_file):
         raise CheckFailed("no THIRD-PARTY-NOTICES.txt")
-    text = open(notices, encoding="utf-8").read()
-    with open(os.path.join(program_dir, "RoboTidy.deps.json")) as f:
-        deps = json.load(f)
+    text = open(notices_file, encoding="utf-8").read()
+    deps = notices.read_deps(program_dir)
     names = [k.split("/")[0] for k, v in deps["libraries"].items() if v["type"] != "project"]
     names = ["Microsoft.NETCore.App" if n.startswith("runtimepack.") else n for n in names]
     missing = [n for n in names if n not in text]

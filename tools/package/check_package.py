@@ -271,7 +271,8 @@ def check_desktop_entry(top, home):
     if len(icons) != len(check_archives.THEME_SIZES) + 1:
         raise CheckFailed(f"the installer put {len(icons)} icons in the theme: {icons}")
     r = subprocess.run([os.path.join(top, "install-desktop-entry.sh"), "--remove"], capture_output=True, text=True, env=env)
-    left = list(check_archives.files_under(share))
+    # The desktop database's own cache may stay; nothing of the game's may.
+    left = [p for p in check_archives.files_under(share) if os.path.basename(p) != "mimeinfo.cache"]
     if r.returncode != 0 or left:
         raise CheckFailed(f"install-desktop-entry.sh --remove left {left} (code {r.returncode})")
     ok(f"install-desktop-entry.sh: the entry and {len(icons)} icons in a fresh home's menu, and --remove takes them all out")

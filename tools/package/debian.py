@@ -33,10 +33,12 @@ RECOMMENDS = "libpulse0 | libpipewire-0.3-0 | libasound2 | libasound2t64"
 LINKED_FALLBACK = "libc6 (>= 2.34), libgcc-s1 (>= 3.0), libstdc++6 (>= 5)"
 PROGRAM_DIR = "usr/lib/games/robotidy"
 # The libraries the .NET runtime and SkiaSharp build into their own, as their projects ship them: the game uses
-# those builds unchanged, so it cannot link Debian's copies instead.
-OVERRIDES = """# The .NET runtime's compression library carries its own zlib, and SkiaSharp's graphics library its own FreeType
-# and libjpeg-turbo, as their projects build them; the game ships those builds unchanged.
-robotidy: embedded-library zlib [usr/lib/games/robotidy/libSystem.IO.Compression.Native.so]
+# those builds unchanged, so it cannot link Debian's copies instead. The runtime's zlib is in its compression
+# library, or in the program itself when that is one file.
+OVERRIDES = """# The .NET runtime carries its own zlib (in its compression library, which a single-file program holds), and
+# SkiaSharp's graphics library its own FreeType and libjpeg-turbo, as their projects build them; the game ships
+# those builds unchanged.
+robotidy: embedded-library zlib [usr/lib/games/robotidy/{runtime_zlib}]
 robotidy: embedded-library freetype [usr/lib/games/robotidy/libSkiaSharp.so]
 robotidy: embedded-library libjpeg [usr/lib/games/robotidy/libSkiaSharp.so]
 """
@@ -140,7 +142,9 @@ def build(top, rid, ver, mtime, out, root):
     doc = os.path.join(root, "usr/share/doc/robotidy")
     write(os.path.join(doc, "copyright"), copyright_text(top))
     gzip_file(os.path.join(doc, "changelog.Debian.gz"), changelog(ver, mtime), mtime)
-    write(os.path.join(root, "usr/share/lintian/overrides/robotidy"), OVERRIDES)
+    compression = "libSystem.IO.Compression.Native.so"
+    write(os.path.join(root, "usr/share/lintian/overrides/robotidy"),
+          OVERRIDES.format(runtime_zlib=compression if os.path.exists(os.path.join(program, compression)) else "RoboTidy"))
     with open(os.path.join(HERE, "linux", "robotidy.6"), encoding="utf-8") as f:
         page = f.read().replace("VERSION", ver).replace("DATE", time.strftime("%Y-%m-%d", time.gmtime(mtime)))
     gzip_file(os.path.join(root, "usr/share/man/man6/robotidy.6.gz"), page, mtime)

@@ -8,6 +8,7 @@ A native library the list does not account for stops the build: the notices must
 import json
 import os
 import re
+import struct
 import xml.etree.ElementTree as ET
 
 HERE = os.path.dirname(os.path.abspath(__file__))
@@ -79,10 +80,42 @@ def licence_of(folder, meta):
     return f"{holder}\n\n{read(template)}"
 
 
+# The marker the .NET host finds a single-file program's bundle by, preceded by the bundle header's offset.
+BUNDLE_MARKER = bytes([0x8B, 0x12, 0x02, 0xB9, 0x6A, 0x61, 0x20, 0x38, 0x72, 0x7B, 0x93, 0x02, 0x14, 0xD7, 0xA0, 0x32,
+                       0x13, 0xF5, 0xB9, 0xE6, 0xEF, 0xAE, 0x33, 0x18, 0xEE, 0x3B, 0x2D, 0xCE, 0x24, 0xB3, 0x6A, 0xAE])
+
+
+def read_deps(folder):
+    """The program's list of what it was built from: RoboTidy.deps.json beside it, or inside a single-file program."""
+    beside = os.path.join(folder, "RoboTidy.deps.json")
+    if os.path.isfile(beside):
+        with open(beside, encoding="utf-8-sig") as f:
+            return json.load(f)
+    program = next((os.path.join(folder, n) for n in ("RoboTidy", "RoboTidy.exe") if os.path.isfile(os.path.join(folder, n))), None)
+    if program is None:
+        raise NoticeError(f"no RoboTidy.deps.json and no program in {folder}")
+    with open(program, "rb") as f:
+        data = f.read()
+    marker = data.find(BUNDLE_MARKER)
+    header = struct.unpack_from("<q", data, marker - 8)[0] if marker >= 8 else 0
+    if header <= 0:
+        raise NoticeError(f"{program} is not a single-file program and has no RoboTidy.deps.json beside it")
+    at = header + 12  # major and minor version, file count
+    length, shift = 0, 0
+    while True:  # the bundle's id: a 7-bit encoded length, then the UTF-8 text
+        byte = data[at]
+        at += 1
+        length |= (byte & 0x7F) << shift
+        shift += 7
+        if byte < 0x80:
+            break
+    offset, size = struct.unpack_from("<qq", data, at + length)
+    return json.loads(data[offset:offset + size].decode("utf-8-sig"))
+
+
 def components(publish):
     """The packages the published program was built from, with the published files each brought."""
-    with open(os.path.join(publish, "RoboTidy.deps.json")) as f:
-        deps = json.load(f)
+    deps = read_deps(publish)
     target = next(v for k, v in deps["targets"].items() if "/" in k)
     found = []
     for key, entry in target.items():

@@ -17,6 +17,7 @@ remove() {
 
 if [ "${1:-}" = "--remove" ]; then
   remove
+  command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database -q "$share/applications" || true
   echo "RoboTidy is no longer in the application menu."
   exit 0
 fi
