@@ -12,17 +12,22 @@ public sealed class PlayersRoomProgramTests
 {
     private static readonly string Attic = Path.Combine(AppContext.BaseDirectory, "FifthRoom");
 
-    /// <summary>A data folder with the attic in rooms/attic, and in rooms/cellar a room folder that holds the attic's room file alone.</summary>
-    private static string DataFolder()
+    /// <summary>Installs the attic in a data folder's rooms folder, as docs/making-a-room.md says.</summary>
+    internal static void InstallAttic(string data)
     {
-        var data = ProgramRunner.TempDir();
         foreach (var part in new[] { "rooms", "scenes", "art" })
         {
             var into = Path.Combine(data, "rooms", "attic", part);
             Directory.CreateDirectory(into);
             ProgramRunner.CopyFolder(Path.Combine(Attic, part), into);
         }
+    }
 
+    /// <summary>A data folder with the attic in rooms/attic, and in rooms/cellar a room folder that holds the attic's room file alone.</summary>
+    private static string DataFolder()
+    {
+        var data = ProgramRunner.TempDir();
+        InstallAttic(data);
         var cellar = Path.Combine(data, "rooms", "cellar", "rooms");
         Directory.CreateDirectory(cellar);
         File.Copy(Path.Combine(Attic, "rooms", "attic.json"), Path.Combine(cellar, "cellar.json"));

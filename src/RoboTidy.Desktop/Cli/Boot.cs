@@ -46,8 +46,7 @@ public static class Boot
     /// </summary>
     public static ContentFolder FindContent(Options options)
     {
-        var folder = new ContentFolder(options.ContentDir ?? ContentFolder.FindDefault()
-            ?? throw new StartupException("the game's content folder was not found next to the program; pass --content DIR"));
+        var folder = HouseContent(options);
         try
         {
             return folder.WithAddOns(PlayersRooms.FolderIn(DataDirectory.Resolve(AppInfo.Name, options.DataDir)));
@@ -57,6 +56,10 @@ public static class Boot
             return folder; // no data folder, so no players' rooms: Prepare says why
         }
     }
+
+    /// <summary>The game's own content folder, which is checked on its own: its scenes never reach a player's art.</summary>
+    private static ContentFolder HouseContent(Options options) => new(options.ContentDir ?? ContentFolder.FindDefault()
+        ?? throw new StartupException("the game's content folder was not found next to the program; pass --content DIR"));
 
     /// <summary>Both halves on this thread.</summary>
     public static BootedGame Start(Options options, DebugLog log, IUrlOpener opener, UserSettings? settings = null) => Finish(Prepare(options, log), log, opener, settings);
@@ -68,7 +71,7 @@ public static class Boot
     /// </summary>
     public static PreparedGame Prepare(Options options, DebugLog log)
     {
-        var folder = FindContent(options);
+        var folder = HouseContent(options);
         var sprites = new SvgSpriteCatalog(folder);
         sprites.InspectAll();
         var errors = new List<string>();
@@ -92,13 +95,15 @@ public static class Boot
 
         var soundProblems = new List<string>();
         var sounds = SoundManifest.Load(folder, soundProblems);
-        var players = PlayersRooms.Add(content, sprites, folder.AddOnsDir ?? PlayersRooms.FolderIn(dataDir), sounds.Clips.Keys.ToArray());
+        var players = PlayersRooms.Add(content, sprites, PlayersRooms.FolderIn(dataDir), sounds.Clips.Keys.ToArray());
         foreach (var line in players.Report)
         {
             log.Write(line);
         }
 
         content = players.Content;
+        folder = content.Folder;
+        sprites = players.Sprites;
         sounds = sounds.With(players.Sounds);
         soundProblems.AddRange(RoomSoundCheck.Problems(content.Rooms, sounds));
         foreach (var p in soundProblems)

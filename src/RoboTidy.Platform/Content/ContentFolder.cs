@@ -36,9 +36,6 @@ public sealed class ContentFolder
 
     public string Root { get; }
 
-    /// <summary>The folder of add-ons this folder's art reaches into (see <see cref="WithAddOns"/>), or null.</summary>
-    public string? AddOnsDir => _addOns?.Dir;
-
     public string ScenesDir => Path.Combine(Root, "scenes");
 
     public string TemplatesDir => Path.Combine(Root, "templates");
@@ -89,6 +86,9 @@ public sealed class ContentFolder
 
         return ArtOf(sprite) is { } addOn ? addOn.FindSprite(sprite, out problem) : Find(ArtDir, sprite, ".svg", out problem);
     }
+
+    /// <summary>Whether a sprite name is an add-on's art (see <see cref="WithAddOns"/>) rather than this folder's own.</summary>
+    public bool IsAddOnArt(string sprite) => ArtOf(sprite) is not null;
 
     /// <summary>The add-on whose art a sprite name is, or null for this folder's own (or a name no add-on answers to).</summary>
     private ContentFolder? ArtOf(string sprite)

@@ -51,9 +51,8 @@ internal sealed class RoomsFolder : IDisposable
     /// <summary>Reads the rooms folder on top of the game's content, as the game does at start.</summary>
     public PlayersRoomsRead Read()
     {
-        var folder = GameFixture.Folder.WithAddOns(Dir);
-        var house = new GameContent(folder, GameFixture.Scenes, GameFixture.Rooms);
-        return Game.PlayersRooms.Add(house, new SvgSpriteCatalog(folder), Dir, HouseClips.Value);
+        var house = new GameContent(GameFixture.Folder, GameFixture.Scenes, GameFixture.Rooms);
+        return Game.PlayersRooms.Add(house, new SvgSpriteCatalog(GameFixture.Folder), Dir, HouseClips.Value);
     }
 
     public void Dispose()

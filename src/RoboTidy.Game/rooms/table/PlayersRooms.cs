@@ -22,18 +22,22 @@ public static class PlayersRooms
     public static string FolderIn(string dataDir) => Path.Combine(dataDir, FolderName);
 
     /// <summary>
-    /// The house's content (read and checked, its folder made <see cref="ContentFolder.WithAddOns"/> the rooms folder,
-    /// so that the players' art is found) with the players' rooms of <paramref name="roomsDir"/>: those to play in its
-    /// room table and their scenes among its scenes, and those that cannot be played as cards with their problems.
-    /// <paramref name="houseClips"/> are the house's sound clips (null: not known, and not checked).
+    /// The house's content (read and checked with <paramref name="houseSprites"/>, on its own: the house's scenes never
+    /// reach a player's art) with the players' rooms of <paramref name="roomsDir"/>: those to play in its room table
+    /// and their scenes among its scenes, and those that cannot be played as cards with their problems. Its folder
+    /// and sprites then take in the rooms folder as add-ons (<see cref="ContentFolder.WithAddOns"/>), so that the
+    /// players' art is found. <paramref name="houseClips"/> are the house's sound clips (null: not known, and not
+    /// checked).
     /// </summary>
-    public static PlayersRoomsRead Add(GameContent house, SvgSpriteCatalog sprites, string roomsDir, IReadOnlyCollection<string>? houseClips)
+    public static PlayersRoomsRead Add(GameContent house, SvgSpriteCatalog houseSprites, string roomsDir, IReadOnlyCollection<string>? houseClips)
     {
         var report = new List<string>();
+        var folder = house.Folder.WithAddOns(roomsDir);
+        var sprites = new SvgSpriteCatalog(folder, houseSprites);
         var names = Folders(roomsDir, report);
         if (names.Count == 0)
         {
-            return new PlayersRoomsRead(house, [], report);
+            return new PlayersRoomsRead(house with { Folder = folder }, sprites, [], report);
         }
 
         var registry = GameSetup.CreateRegistry();
@@ -44,7 +48,7 @@ public static class PlayersRooms
         var clips = new List<SoundClip>();
         foreach (var name in names)
         {
-            var read = PlayersRoomReader.Read(house, sprites, registry, houseClips, roomsDir, name, house.Rooms.Rooms.Count + rooms.Count + 1, taken);
+            var read = PlayersRoomReader.Read(house with { Folder = folder }, sprites, registry, houseClips, roomsDir, name, house.Rooms.Rooms.Count + rooms.Count + 1, taken);
             if (read.Room is { } room && read.Scenes is { } scene)
             {
                 rooms.Add(room);
@@ -60,8 +64,8 @@ public static class PlayersRooms
             }
         }
 
-        var content = new GameContent(house.Folder, scenes, house.Rooms.WithPlayersRooms(rooms, broken));
-        return new PlayersRoomsRead(content, clips, report);
+        var content = new GameContent(folder, scenes, house.Rooms.WithPlayersRooms(rooms, broken));
+        return new PlayersRoomsRead(content, sprites, clips, report);
     }
 
     /// <summary>The names of the room folders to read, in order; hidden ones (".name") are passed over.</summary>
@@ -100,5 +104,8 @@ public static class PlayersRooms
     }
 }
 
-/// <summary>The game's content with the players' rooms, the players' own sound clips, and what the log says of them.</summary>
-public sealed record PlayersRoomsRead(GameContent Content, IReadOnlyList<SoundClip> Sounds, IReadOnlyList<string> Report);
+/// <summary>
+/// The game's content with the players' rooms, the sprites of both (what the world is given), the players' own sound
+/// clips, and what the log says of them.
+/// </summary>
+public sealed record PlayersRoomsRead(GameContent Content, SvgSpriteCatalog Sprites, IReadOnlyList<SoundClip> Sounds, IReadOnlyList<string> Report);
