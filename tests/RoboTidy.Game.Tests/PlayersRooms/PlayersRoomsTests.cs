@@ -50,6 +50,7 @@ public sealed class PlayersRoomsTests
         { "a sound of another room", "rooms/attic/scenes/attic_scene.json", "the sound 'cellar/creak' is not the room's own" },
         { "a second scene", "rooms/attic/scenes/MainMenu.json", "a room folder holds only its room's scene" },
         { "no card picture", "rooms/attic/art/attic/card.svg", "the card's picture is missing" },
+        { "an item with a house room's tag", "rooms/attic/scenes/attic_scene.json", "/trunk: the tag 'shelf' is a room of the house's" },
         { "a sound that is not WAV or Ogg", "rooms/attic/sounds/creak.mp3", "a room's sounds are WAV (.wav) or Ogg Vorbis (.ogg) files" },
     };
 
@@ -92,6 +93,9 @@ public sealed class PlayersRoomsTests
                 break;
             case "a second scene":
                 System.IO.File.WriteAllText(Path.Combine(rooms.Dir, "attic", "scenes", "MainMenu.json"), """{ "objects": [] }""");
+                break;
+            case "an item with a house room's tag":
+                rooms.Edit("attic", Scene, s => s.Replace("\"tag\": \"attic_trunk\"", "\"tag\": \"shelf\"", StringComparison.Ordinal));
                 break;
             case "a sound that is not WAV or Ogg":
                 AddSound(rooms, "creak.mp3");

@@ -115,8 +115,8 @@ internal sealed class PlayersRoomNames
             Error("next", $"a player's room leads back to the room selection ({SceneNames.Selection}) or to the title screen ({SceneNames.MainMenu}), not to '{room.NextScene}'");
         }
 
-        Own("scene", room.Scene, "its scene");
-        Own("flag", room.Flag, "its room flag");
+        Own("scene", room.Scene, "the scene");
+        Own("flag", room.Flag, "the room flag");
         if (room.Dustbin is { } dustbin)
         {
             Own("dustbin.counter", dustbin.Counter, "a counter");
@@ -141,7 +141,7 @@ internal sealed class PlayersRoomNames
             }
 
             Error(key, GameManager.FieldType(value) is null
-                ? $"'{value}' must begin with '{Prefix}': {what} of a player's room is named after the room, so that it is the room's alone"
+                ? $"'{value}' must begin with '{Prefix}': a player's room names its scene, flag, counters and tags after itself, so that they are its alone"
                 : $"'{value}' is the house's own; {what} of a player's room begins with '{Prefix}'");
         }
     }

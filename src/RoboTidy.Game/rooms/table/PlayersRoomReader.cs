@@ -272,6 +272,14 @@ internal sealed class PlayersRoomReader
             }
         }
 
+        // The house's rules apply in every room: a player's items take the dustbin's, or the room's own.
+        var houseTags = _house.Rooms.Rules.Select(r => r.Tag).Where(t => t != _house.Rooms.Dustbin.Tag).ToHashSet(StringComparer.Ordinal);
+        foreach (var item in scenes.Describe(room.Scene).Where(o => houseTags.Contains(o.Tag)))
+        {
+            _errors.Add($"{file}: {item.Path}: the tag '{item.Tag}' is a room of the house's, with its drop rule; a player's room tags its items "
+                + $"'{_house.Rooms.Dustbin.Tag}' (the house's dustbin) or with its own tags, beginning with '{_names.Prefix}'");
+        }
+
         var own = sounds.Clips.Keys.ToHashSet(StringComparer.Ordinal);
         foreach (var (path, clip) in scenes.TextsOf(room.Scene, "clip"))
         {
@@ -310,10 +318,10 @@ internal sealed class PlayersRoomReader
     /// <summary>The room's card when it cannot be played: its first problem, split into the file and what is wrong.</summary>
     private BrokenRoom Broken()
     {
-        var first = _errors[0];
+        var first = _errors.Count > 0 ? _errors[0] : $"{Display}: the room cannot be read";
         var split = first.IndexOf(": ", StringComparison.Ordinal);
         var (file, problem) = split > 0 ? (first[..split], first[(split + 2)..]) : (Display, first);
-        return new BrokenRoom(PlayersRoomNames.Shown(_name), file, problem, _errors.ToArray());
+        return new BrokenRoom(PlayersRoomNames.Shown(_name), file, problem, _errors.Count > 0 ? _errors.ToArray() : [first]);
     }
 }
 
