@@ -128,4 +128,8 @@ public sealed class RoomPages : Component
 }
 
 /// <summary>A room's card on the room selection: its button, the picture that shows the room (the card itself for the house's), and its room.</summary>
-public readonly record struct RoomCard(Button Card, GameObject Picture, RoomDefinition Room);
+public readonly record struct RoomCard(Button Card, GameObject Picture, RoomDefinition Room)
+{
+    /// <summary>The card's name, as automation reports the selection screen's cards.</summary>
+    public override string ToString() => Card.gameObject.name;
+}

@@ -14,10 +14,10 @@ public sealed class SelectionScene : Component
     /// <summary>The house's room cards in room order (the card at index k is room k + 1's).</summary>
     public Button[] levels = Array.Empty<Button>();
 
-    private readonly List<RoomCard> _cards = new();
-
     /// <summary>The line under the cards; once every room is open it no longer speaks of unlocking the next.</summary>
     public Text? hint;
+
+    private readonly List<RoomCard> _cards = new();
 
     /// <summary>What the line says once every room is open.</summary>
     public const string AllOpenHint = "Every room is open: clean any of them again";

@@ -54,7 +54,18 @@ internal sealed class PlayersRoomReader
         string roomsDir, string name, int number, RoomNamesTaken taken)
     {
         var reader = new PlayersRoomReader(house, sprites, registry, houseClips, roomsDir, name);
-        var read = reader.ReadRoom(roomsDir, number, taken);
+        (RoomDefinition Room, ContentScenes Scenes, IReadOnlyList<SoundClip> Clips)? read;
+        try
+        {
+            read = reader.ReadRoom(roomsDir, number, taken);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder that cannot be listed, a file that went away while it was read: the room's, never the game's end.
+            reader._errors.Add($"{reader.Display}: the room's files cannot be read ({e.Message})");
+            read = null;
+        }
+
         if (reader._errors.Count > 0 || read is null)
         {
             return new PlayersRoomRead(null, null, [], reader.Broken());
@@ -93,8 +104,9 @@ internal sealed class PlayersRoomReader
 
         _names.CheckDefinition(room, _errors);
         taken.Check(room, _house.Rooms, _errors);
-        // The art before the scene: a picture with a problem is named as itself, then as the scene uses it.
         var sounds = ReadSounds();
+
+        // The art before the scene: a picture with a problem is named as itself first, then as the scene uses it.
         CheckArt();
         var scenes = ReadScene(room);
         if (scenes is null || _errors.Count > 0)
