@@ -43,6 +43,7 @@ public sealed class PlayersRoomsTests
         { "the name of the house's art", "rooms/ui", "is the name of a folder of the house's art" },
         { "a missing scene", "rooms/attic/scenes/attic_scene.json", "the scene file is missing" },
         { "another room's art", "rooms/attic/scenes/attic_scene.json", "/trunk: the sprite 'bathroom/shelf' is the bathroom's art" },
+        { "another player's room's art", "rooms/attic/scenes/attic_scene.json", "/trunk: the sprite 'cellar/trunk' is not the room's own art nor the house's" },
         { "an SVG that reaches outside", "rooms/attic/art/attic/web.svg", "<image> on line 1 refers to \"file:///etc/hostname\"" },
         { "a room file error", "rooms/attic/rooms/attic.json", "jobs[1].step: the fade step must be above 0" },
         { "the house's room flag", "rooms/attic/rooms/attic.json", "flag: 'washroom_bool' is the house's own" },
@@ -75,6 +76,9 @@ public sealed class PlayersRoomsTests
                 break;
             case "another room's art":
                 rooms.Edit("attic", Scene, s => s.Replace("\"attic/trunk\"", "\"bathroom/shelf\"", StringComparison.Ordinal));
+                break;
+            case "another player's room's art":
+                rooms.Edit("attic", Scene, s => s.Replace("\"attic/trunk\"", "\"cellar/trunk\"", StringComparison.Ordinal));
                 break;
             case "an SVG that reaches outside":
                 System.IO.File.WriteAllText(Path.Combine(rooms.Dir, "attic", "art", "attic", "web.svg"), Outside);
