@@ -5,11 +5,14 @@ a small and a large Xvfb screen (the fonts are rasterised at 96, 128 and 192 px 
 
     python3 bench/compare_screens.py --before OLD/RoboTidy.dll [--after NEW/RoboTidy.dll] [--out DIR]
 
---after defaults to this tree's Release build; the PNGs stay in DIR (a temporary folder by default). Exit code 1 when
-any pair differs.
+--after defaults to this tree's Release build; the PNGs stay in DIR (a temporary folder by default), and for each pair
+DIR/SCENE-SIZE-side.png shows before, after and where they differ (in red) side by side. Each line gives the pixels
+that differ at all, those that differ by more than 8 % of full scale in a channel (more than rounding), and the mean
+difference per channel (0-255). Exit code 1 when any pair differs.
 """
 import argparse
 import os
+import re
 import subprocess
 import sys
 import tempfile
@@ -47,9 +50,19 @@ def main():
                 pair.append(path)
             r = subprocess.run(["compare", "-metric", "AE", *pair, "null:"], capture_output=True, text=True)
             ae = r.stderr.strip().split()[0] if r.stderr.strip() else "?"
+            r = subprocess.run(["compare", "-metric", "AE", "-fuzz", "8%", *pair, "null:"], capture_output=True, text=True)
+            beyond = r.stderr.strip().split()[0] if r.stderr.strip() else "?"
+            r = subprocess.run(["compare", "-metric", "MAE", *pair, "null:"], capture_output=True, text=True)
+            normalised = re.search(r"\(([\d.e+-]+)\)", r.stderr)
+            mae = f"{float(normalised.group(1)) * 255:.2f}" if normalised else "?"
             same = ae == "0"
             differ += 0 if same else 1
-            print(f"{scene:16} {size:6} AE {ae}{'' if same else '  DIFFERENT'}")
+            side = os.path.join(out, f"{scene}-{size}-side.png")
+            diff = os.path.join(out, f"{scene}-{size}-diff.png")
+            subprocess.run(["compare", "-fuzz", "8%", "-highlight-color", "red", "-lowlight-color", "white", *pair, diff],
+                           capture_output=True)
+            subprocess.run(["convert", pair[0], pair[1], diff, "+append", side], capture_output=True)
+            print(f"{scene:16} {size:6} AE {ae}, beyond rounding {beyond}, mean {mae}{'' if same else '  DIFFERENT'}")
     print(f"{differ} of {len(SCENES) * len(SIZES)} pairs differ; the PNGs are in {out}")
     return 1 if differ else 0
 

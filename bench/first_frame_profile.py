@@ -1,6 +1,6 @@
-"""Where the main thread's time goes before the game's first frame, by library and by Raylib call: records the game
-under Xvfb with `perf record --call-graph dwarf` (ROBOTIDY_FIRST_FRAME=exit, so it stops after the first frame) and
-attributes every main-thread sample to the first Raylib call on its stack (GenTextureMipmaps, LoadFontEx, ...), else
+"""Where the main thread's time goes before the game's first frame, by library and by SDL or OpenGL call: records the
+game under Xvfb with `perf record --call-graph dwarf` (ROBOTIDY_FIRST_FRAME=exit, so it stops after the first frame) and
+attributes every main-thread sample to the first SDL or OpenGL call on its stack (SDL_CreateWindow, glTexImage2D, ...), else
 to its library (the .NET JIT, the runtime, llvmpipe's LLVM shader compiler, ...). Needs perf (Debian: linux-perf).
 Run from the repository root after `dotnet build -c Release src/RoboTidy.Desktop`:
 
@@ -18,8 +18,8 @@ import tempfile
 ROOT = os.path.normpath(os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
 GAME = os.path.join(ROOT, "src", "RoboTidy.Desktop", "bin", "Release", "net10.0", "RoboTidy.dll")
 HZ = 2999
-RAYLIB_CALLS = ["rlGenTextureMipmaps", "LoadFontEx", "ImageAlphaPremultiply", "LoadImageFromTexture", "rlLoadTexture",
-                "rlDrawRenderBatch", "rlLoadShaderCode", "InitWindow", "glfwSwapBuffers", "rlUpdateTexture"]
+WINDOW_CALLS = ["SDL_CreateWindow", "SDL_GL_CreateContext", "SDL_GL_SwapWindow", "SDL_PollEvent", "glTexImage2D",
+                "glTexSubImage2D", "glTexStorage2D", "glDrawElements", "glLinkProgram", "glCompileShader"]
 
 
 def main():
@@ -60,10 +60,10 @@ def main():
         if tid != main_tid or not stack:
             continue
         names = [s for s, _ in stack]
-        call = next((k for k in RAYLIB_CALLS if any(n.startswith(k) for n in names)), None)
+        call = next((k for k in WINDOW_CALLS if any(n.startswith(k) for n in names)), None)
         leaf = stack[0][1]
         if call:
-            counts[f"Raylib {call}"] += 1
+            counts[f"SDL/GL {call}"] += 1
         elif "clrjit" in leaf:
             counts[".NET JIT (libclrjit)"] += 1
         elif "coreclr" in leaf:

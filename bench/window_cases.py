@@ -1,11 +1,13 @@
-"""The window cases of bench/README.md: the game's real window under Xvfb (software GL) against the bare Raylib-cs
-window (bench/RoboTidy.BareWindow) in the same run, game and bare runs alternating, figures as medians (range).
-Run from the repository root; each case is one command:
+"""The window cases of bench/README.md: the game's real window under Xvfb (software GL) against the bare SDL3 window
+(bench/RoboTidy.BareWindow, the same quads without the game) in the same run, game and bare runs alternating, figures
+as medians (range). Run from the repository root; each case is one command:
 
+    python3 bench/window_cases.py frames [--runs 3]        # steady frame p50 / p99, menu and bathroom, 1200x800 and 2560x1707
+    python3 bench/window_cases.py scene-change [--runs 3]  # the longest wait between presents at every scene change, leaving a room included
     python3 bench/window_cases.py first-frame [--runs 7]   # process start to the first (complete) frame of the menu, first and later start
     python3 bench/window_cases.py entry [--runs 3]         # the longest wait between presents entering each room
     python3 bench/window_cases.py resize [--runs 3]        # the same after resizing the window, up to 2560x1707
-    python3 bench/window_cases.py memory [--runs 3]        # resident set after all four rooms and back to the menu
+    python3 bench/window_cases.py memory [--runs 3]        # resident set after all four rooms and back to the menu, 1200x800 and 2560x1707
     python3 bench/window_cases.py cpu [--runs 3]           # CPU time over 5 s: idle menu, a room with the robot working
     python3 bench/window_cases.py automation [--visits 30] # memory of an automation run that never reads events or log
     python3 bench/window_cases.py all
@@ -150,6 +152,14 @@ class Run:
         except ProcessLookupError:
             pass
         self.proc.wait(timeout=30)
+
+
+def sized_data(width, height):
+    """A new data folder whose settings put the window at a size (and at the screen's corner)."""
+    data = tempfile.mkdtemp(prefix="data-", dir=WORK)
+    with open(os.path.join(data, "settings.json"), "w") as f:
+        json.dump({"window_x": 0, "window_y": 0, "window_width": width, "window_height": height}, f)
+    return data
 
 
 def game(args=(), env=None, screen=SCREEN, script=None, data=None):
@@ -323,15 +333,74 @@ def four_rooms():
     return lines
 
 
+SIZES = [(1200, 800, SCREEN), (2560, 1707, BIG_SCREEN)]
+
+
 def memory(runs):
-    print(f"## resident set after playing all four rooms in the window and returning to the main menu, 1200x800, {runs} alternating runs")
-    bathroom = drawlist("bathroom_scene", "bathroom")
-    g, b = [], []
+    print(f"## resident set after playing all four rooms in the window and returning to the main menu, {runs} alternating runs")
+    for w, h, screen in SIZES:
+        bathroom = drawlist("bathroom_scene", "bathroom", f"{w}x{h}")
+        g, b = [], []
+        for _ in range(runs):
+            text = game(script=four_rooms(), screen=screen, data=sized_data(w, h)).finish()
+            g.append(memory_line(text, "back at the menu"))
+            b.append(bare_memory(bare(["quads", bathroom, "--frames", "300", "--size", f"{w}x{h}"], screen=screen).finish()))
+        print(f"- {w}x{h}: game {spread(g, 'MB')}; bare window drawing the bathroom's quads: {spread(b, 'MB')}; game / bare {med(g) / med(b):.2f}")
+
+
+def frames(runs):
+    print(f"## steady frames, unpaced (no frame cap, Xvfb does not pace presents): p50 / p99 of the wait between presents over"
+          f" 600 frames after 600, the game against the bare window drawing the same quads; {runs} alternating runs")
+    for w, h, screen in SIZES:
+        for scene, name in (("MainMenu", "menu"), ("bathroom_scene", "bathroom")):
+            quads = drawlist(scene, name, f"{w}x{h}")
+            g50, g99, b50, b99 = [], [], [], []
+            for _ in range(runs):
+                env = {"ROBOTIDY_FRAME_STATS": "600", "ROBOTIDY_FRAME_STATS_SKIP": "600", "ROBOTIDY_FRAME_CAP": "off"}
+                text = game(["--scene", scene], env=env, screen=screen, data=sized_data(w, h)).finish()
+                g = frame_stats(text).get("between presents", (float("nan"),) * 3)
+                out = bare(["quads", quads, "--frames", "600", "--skip", "120", "--size", f"{w}x{h}"], screen=screen).finish()
+                b = frame_stats(out).get("between presents", (float("nan"),) * 3)
+                g50.append(g[0])
+                g99.append(g[1])
+                b50.append(b[0])
+                b99.append(b[1])
+            print(f"- {scene} at {w}x{h}: game p50 {med(g50):.2f} / p99 {med(g99):.2f} ms (p99 {min(g99):.2f}-{max(g99):.2f}),"
+                  f" bare p50 {med(b50):.2f} / p99 {med(b99):.2f} ms (p99 {min(b99):.2f}-{max(b99):.2f});"
+                  f" game / bare p50 {med(g50) / med(b50):.2f}, p99 {med(g99) / med(b99):.2f}")
+
+
+def scene_changes():
+    """Menu, room choice, the bathroom, back to the room choice from the pause screen, then the menu: a mark before each change."""
+    def change(mark, action, scene):
+        return [{"probe": "mark", "text": mark}] + action + [{"probe": "wait", "until": "shown", "scene": scene},
+                                                           {"probe": "wait", "frames": 60}]
+    return ([{"probe": "wait", "until": "shown"}, {"probe": "wait", "frames": 60}]
+            + change("menu to room choice", [{"cmd": "click", "name": "PlayButton"}], "Selection_scene")
+            + change("room choice to bathroom", [{"cmd": "click", "name": "BathroomButton"}], "bathroom_scene")
+            + [{"cmd": "step", "frames": 120}, {"probe": "wait", "frames": 30}]
+            + change("leaving the bathroom", [{"cmd": "key", "key": "escape", "down": True}, {"cmd": "step"},
+                                              {"cmd": "key", "key": "escape", "down": False}, {"cmd": "step", "frames": 30},
+                                              {"cmd": "click", "name": "PauseRooms"}], "Selection_scene")
+            + change("room choice to menu", [{"cmd": "key", "key": "escape", "down": True}, {"cmd": "step"},
+                                             {"cmd": "key", "key": "escape", "down": False}], "MainMenu")
+            + [{"probe": "mark", "text": "end"}, {"probe": "quit"}])
+
+
+def scene_change(runs):
+    print(f"## every scene change at 1200x800: the longest wait between presents from the change until 60 frames after the"
+          f" new scene shows whole (ROBOTIDY_LONG_FRAMES logs every wait); {runs} runs")
+    marks_in_order = ["menu to room choice", "room choice to bathroom", "leaving the bathroom", "room choice to menu"]
+    worst = {m: [] for m in marks_in_order}
     for _ in range(runs):
-        text = game(script=four_rooms()).finish()
-        g.append(memory_line(text, "back at the menu"))
-        b.append(bare_memory(bare(["quads", bathroom, "--frames", "300", "--no-msaa"]).finish()))
-    print(f"- game: {spread(g, 'MB')}; bare window drawing the bathroom's quads: {spread(b, 'MB')}; game / bare {med(g) / med(b):.2f}")
+        text = game(env={"ROBOTIDY_LONG_FRAMES": "0.01"}, script=scene_changes()).finish()
+        for i, m in enumerate(marks_in_order):
+            nxt = marks_in_order[i + 1] if i + 1 < len(marks_in_order) else "end"
+            part = re.search(rf"^mark at \d+ ms: {re.escape(m)}$(.*?)^mark at \d+ ms: {re.escape(nxt)}$", text, re.M | re.S)
+            waits = [float(w.group(1)) for w in re.finditer(r"^long frame: ([\d.]+) ms between presents", part.group(1), re.M)] if part else []
+            worst[m].append(max(waits) if waits else float("nan"))
+    for m in marks_in_order:
+        print(f"- {m}: longest wait {spread(worst[m])}")
 
 
 def sample_cpu(run, start_pattern, seconds=5.0):
@@ -346,7 +415,7 @@ def sample_cpu(run, start_pattern, seconds=5.0):
 
 def cpu(runs):
     print(f"## CPU time over 5 s (ticks of 10 ms, every thread of the process), 1200x800, {runs} alternating runs;"
-          f" the bare window draws the same quads capped by Raylib's SetTargetFPS(60)")
+          f" the bare window draws the same quads capped at 60 a second (--fps 60)")
     menu, bathroom = drawlist("MainMenu", "menu"), drawlist("bathroom_scene", "bathroom")
     room = [{"cmd": "step", "frames": 200}] + screens.sorted_room("bathroom_scene", "BathroomButton")[4:] + [{"cmd": "click", "name": "wiper"},
                                                                           {"cmd": "step", "frames": 130}, {"cmd": "click", "name": "ON"}]
@@ -407,7 +476,7 @@ def automation(visits):
 def main():
     global game_dll
     parser = argparse.ArgumentParser(description=__doc__, formatter_class=argparse.RawDescriptionHelpFormatter)
-    parser.add_argument("case", choices=["first-frame", "entry", "resize", "memory", "cpu", "automation", "all"])
+    parser.add_argument("case", choices=["frames", "scene-change", "first-frame", "entry", "resize", "memory", "cpu", "automation", "all"])
     parser.add_argument("--runs", type=int, default=0, help="runs per figure")
     parser.add_argument("--visits", type=int, default=30, help="bathroom visits of the automation case")
     parser.add_argument("--game", help="another build's RoboTidy.dll to measure")
@@ -418,7 +487,8 @@ def main():
         game_dll = os.path.abspath(args.game)
     if not args.no_build:
         build()
-    cases = {"first-frame": lambda: first_frame(args.runs or 7), "entry": lambda: entry(args.runs or 3),
+    cases = {"frames": lambda: frames(args.runs or 3), "scene-change": lambda: scene_change(args.runs or 3),
+             "first-frame": lambda: first_frame(args.runs or 7), "entry": lambda: entry(args.runs or 3),
              "resize": lambda: resize(args.runs or 3), "memory": lambda: memory(args.runs or 3),
              "cpu": lambda: cpu(args.runs or 3), "automation": lambda: automation(args.visits)}
     for name, case in cases.items():

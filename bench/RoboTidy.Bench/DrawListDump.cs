@@ -10,7 +10,7 @@ namespace RoboTidy.Bench;
 
 /// <summary>
 /// Writes one frame's sprite draws of a scene, as the window would issue them at 1200x800 (or another size), to a tab-separated file
-/// for the bare Raylib-cs comparison (bench/RoboTidy.BareWindow): per sprite draw, the SVG, the texture size the
+/// for the bare SDL3 window comparison (bench/RoboTidy.BareWindow): per sprite draw, the SVG, the texture size the
 /// window would rasterise for it, and the destination rectangle, rotation and alpha. Rectangles and texts are
 /// counted, visible texts listed (#text: x, y, size in pixels, outline, text) on the last lines. Headless: the game is booted as the program boots it and stepped N frames.
 /// Each texture is also written as a PNG (png/ beside the file, straight alpha), rasterised by the window's own code,
@@ -27,33 +27,47 @@ public static class DrawListDump
         var screen = new Vector2(float.Parse(size[0], CultureInfo.InvariantCulture), float.Parse(size[1], CultureInfo.InvariantCulture));
 
         var data = Path.Combine(Path.GetTempPath(), "robotidy-drawlist-data");
-        var game = Boot.Start(new Options { Scene = scene, DataDir = data, Seed = 1 }, new DebugLog(), new RecordingUrlOpener());
+        // The game with its shell, as the window runs it: the shell's guidance decorates the game's draw list, and
+        // the shell's overlay (captions, cards) is drawn above it.
+        var options = new Options { Scene = scene, DataDir = data, Seed = 1 };
+        var log = new DebugLog();
+        var game = ShellBoot.Attach(Boot.Start(options, log, new RecordingUrlOpener()), ShellBoot.OpenSettings(options, log));
         var world = game.World;
+        var shell = game.Shell!;
         world.ScreenSize = screen;
         for (var i = 0; i < frames; i++)
         {
-            world.Step();
+            shell.Step();
         }
 
-        var list = new DrawList();
+        var list = new DrawList { Decoration = shell.Decoration };
         list.Build(world);
+        var overlay = new DrawList();
+        overlay.Build(shell.Overlay);
         var cam = world.MainCamera;
         var eye = cam is null ? Vector2.Zero : new Vector2(cam.transform.position.X, cam.transform.position.Y);
         var view = View.For(screen, cam?.orthographicSize ?? 3.2f, cam?.aspect ?? 1.5f, eye, 1f);
+        var overlayView = View.For(screen, cam?.orthographicSize ?? 3.2f, cam?.aspect ?? 1.5f, Vector2.Zero, 1f);
         var viewScale = view.Height / world.CanvasSize.Y;
 
         var bounds = new Dictionary<string, Vector2?>(StringComparer.Ordinal);
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         using var tsv = new StreamWriter(path);
-        tsv.WriteLine("# sprite\tsvg\ttexW\ttexH\tcx\tcy\tw\th\tangle\talpha\tglow");
-        int sprites = 0, rects = 0, texts = 0, glows = 0;
+        tsv.WriteLine("# sprite\tsvg\ttexW\ttexH\tcx\tcy\tw\th\tangle\talpha\tglow\toutline band (px, 0: none)");
+        int sprites = 0, rects = 0, texts = 0, glows = 0, outlines = 0;
         var textLines = new List<string>();
-        foreach (var it in list.Items)
+        foreach (var (it, itemView) in list.Items.Select(i => (i, view)).Concat(overlay.Items.Select(i => (i, overlayView))))
         {
+            view = itemView;
             switch (it.Kind)
             {
                 case DrawKind.Rect:
+                    // A rounded rectangle is 21 quads (four corners of four, five sides and middle) in the window.
                     rects++;
+                    var rc = view.ToScreen(it.Center);
+                    textLines.Add(FormattableString.Invariant($"#rect\t{rc.X:0.##}\t{rc.Y:0.##}\t{it.Size.X * view.Scale:0.##}\t{it.Size.Y * view.Scale:0.##}"));
+                    continue;
+                case DrawKind.Frame:
                     continue;
                 case DrawKind.Text:
                     // The window skips empty and invisible texts; a text with an outline is drawn nine times.
@@ -102,8 +116,10 @@ public static class DrawListDump
             var c = view.ToScreen(it.Center);
             sprites++;
             glows += it.Glow > 0.01f ? 1 : 0;
+            outlines += it.Emphasis > 0.01f ? 1 : 0;
+            var band = it.Emphasis > 0.01f ? MathF.Max(1.5f, 3f / SpriteRenderer.WorldPixelsPerUnit * view.Scale) : 0f;
             tsv.WriteLine(FormattableString.Invariant(
-                $"{it.Sprite}\t{svgPath}\t{texW}\t{texH}\t{c.X:0.##}\t{c.Y:0.##}\t{w:0.##}\t{h:0.##}\t{-it.Angle:0.##}\t{Math.Clamp(it.Color.a, 0f, 1f):0.###}\t{it.Glow:0.##}"));
+                $"{it.Sprite}\t{svgPath}\t{texW}\t{texH}\t{c.X:0.##}\t{c.Y:0.##}\t{w:0.##}\t{h:0.##}\t{-it.Angle:0.##}\t{Math.Clamp(it.Color.a, 0f, 1f):0.###}\t{it.Glow:0.##}\t{band:0.##}"));
         }
 
         foreach (var line in textLines)
@@ -113,7 +129,7 @@ public static class DrawListDump
 
         tsv.WriteLine(FormattableString.Invariant($"# rects\t{rects}"));
         output.WriteLine(FormattableString.Invariant(
-            $"{scene} after {frames} frames at {screen.X}x{screen.Y}: {sprites} sprite draws ({bounds.Count} sprites, {glows} with a glow), {rects} rectangles, {texts} visible texts -> {path}"));
+            $"{scene} after {frames} frames at {screen.X}x{screen.Y}: {sprites} sprite draws ({bounds.Count} sprites, {glows} with a glow, {outlines} outlined), {rects} rectangles, {texts} visible texts -> {path}"));
         world.Shutdown();
         return 0;
     }

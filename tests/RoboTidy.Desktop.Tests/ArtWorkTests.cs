@@ -1,5 +1,5 @@
-using Raylib_cs;
 using RoboTidy.Desktop.Rendering;
+using RoboTidy.Desktop.Rendering.Gl;
 
 namespace RoboTidy.Desktop.Tests;
 
@@ -219,7 +219,7 @@ public sealed class ArtWorkTests : IDisposable
         var raster = Assert.Single(result.Rasters);
         Assert.Null(raster.Pixels);
         Assert.Equal((64, 64), (raster.Width, raster.Height));
-        Assert.True(raster.Mipmapped!.Value.Mipmaps > 1);
+        Assert.Equal(PixelImage.LevelCount(64, 64), raster.Mipmapped!.Mipmaps);
         raster.Free();
         result.Parsed!.Dispose();
     }
@@ -244,10 +244,11 @@ public sealed class ArtWorkTests : IDisposable
         Assert.False(job.TryAdd(new RasterSize(20, 20, false)));
     }
 
-    // The atlas made off the main thread is the one Raylib's own font loading makes (same glyph places and metrics),
-    // premultiplied (grey equals alpha) and with its mipmaps, so text looks as it did when fonts loaded on the main thread.
+    // The atlas made off the main thread holds every glyph in a rectangle of its own, inside the atlas and apart from
+    // the others by the padding, its coverage premultiplied (grey equals alpha) and with its mipmaps; a wider letter
+    // moves the pen further, and a glyph's box hangs from the line's top by about the face's ascent.
     [Fact]
-    public unsafe void A_font_atlas_is_raylibs_own_premultiplied_and_mipmapped()
+    public unsafe void A_font_atlas_keeps_each_glyph_apart_premultiplied_and_mipmapped()
     {
         var file = FontFinder.FindBoth().Bold;
         Assert.SkipWhen(file is null, "no TrueType font is installed");
@@ -255,64 +256,75 @@ public sealed class ArtWorkTests : IDisposable
 
         using var atlas = FontAtlas.Build(file, 48, codepoints, out var problem);
         Assert.True(atlas is not null, problem);
-        var font = Raylib.LoadFontEx(file, 48, codepoints, codepoints.Length); // no window: no texture is made
-        try
+        var image = atlas.Image;
+        Assert.Equal(codepoints, atlas.Glyphs.Select(g => g.Value));
+        var recs = atlas.Recs;
+        for (var i = 0; i < recs.Length; i++)
         {
-            Assert.Equal(font.GlyphCount, atlas.Recs.Length);
-            for (var i = 0; i < font.GlyphCount; i++)
+            var r = recs[i];
+            Assert.True(r.X >= FontAtlas.Padding && r.Y >= FontAtlas.Padding && r.X + r.Width + FontAtlas.Padding <= image.Width && r.Y + r.Height + FontAtlas.Padding <= image.Height, $"glyph {i} at {r}");
+            for (var j = i + 1; j < recs.Length; j++)
             {
-                Assert.Equal(font.Recs[i], atlas.Recs[i]);
-                var (g, a) = (font.Glyphs[i], atlas.Glyphs[i]);
-                Assert.Equal((g.Value, g.OffsetX, g.OffsetY, g.AdvanceX), (a.Value, a.OffsetX, a.OffsetY, a.AdvanceX));
+                var o = recs[j];
+                var apart = r.X + r.Width + FontAtlas.Padding <= o.X || o.X + o.Width + FontAtlas.Padding <= r.X
+                    || r.Y + r.Height + FontAtlas.Padding <= o.Y || o.Y + o.Height + FontAtlas.Padding <= r.Y;
+                Assert.True(apart || r.Width == 0 || o.Width == 0, $"glyphs {i} and {j} overlap: {r} and {o}");
             }
         }
-        finally
-        {
-            Raylib.UnloadFontData(font.Glyphs, font.GlyphCount);
-            Raylib.MemFree(font.Recs);
-        }
 
-        var image = atlas.Image;
-        Assert.Equal(PixelFormat.UncompressedGrayAlpha, image.Format);
-        Assert.True(image.Mipmaps > 1);
+        GlyphInfo Of(char c) => atlas.Glyphs[Array.IndexOf(codepoints, c)];
+        Assert.True(Of('M').AdvanceX > Of('i').AdvanceX);
+        Assert.InRange(Of('H').OffsetY, 2, 24); // a capital starts a little below the line's top at 48 px
+        Assert.Equal(0f, recs[0].Width); // the space has no pixels
+
+        Assert.Equal(PixelFormat.GreyAlpha, image.Format);
+        Assert.Equal(PixelImage.LevelCount(image.Width, image.Height), image.Mipmaps);
         var pixels = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 2);
         var covered = 0;
         for (var i = 0; i < pixels.Length; i += 2)
         {
-            Assert.True(Math.Abs(pixels[i] - pixels[i + 1]) <= 1, $"grey {pixels[i]} with alpha {pixels[i + 1]} at byte {i}");
+            Assert.True(pixels[i] == pixels[i + 1], $"grey {pixels[i]} with alpha {pixels[i + 1]} at byte {i}");
             covered += pixels[i + 1] > 0 ? 1 : 0;
         }
 
         Assert.True(covered > 1000, "the atlas holds no glyphs");
     }
 
-    // The atlas is premultiplied by a table instead of by Raylib's own (slow) function: every pixel must come out as
-    // Raylib makes it, whatever its grey and alpha, in an image of any shape.
+    // A mipmap level is the rounded average of the 2x2 pixels above it, the odd edge of a level counted twice, down to
+    // one pixel; premultiplied pixels average without darkening an edge.
     [Theory]
-    [InlineData(256, 256)]
-    [InlineData(317, 129)]
-    public unsafe void Premultiplying_an_atlas_gives_raylibs_own_pixels(int width, int height)
+    [InlineData(4, 4, new[] { 4, 4, 2, 2, 1, 1 })]
+    [InlineData(5, 3, new[] { 5, 3, 2, 1, 1, 1 })]
+    public unsafe void Mipmaps_average_the_pixels_above_them_down_to_one(int width, int height, int[] levels)
     {
-        var ours = Raylib.GenImageColor(width, height, Raylib_cs.Color.Blank);
-        Raylib.ImageFormat(ref ours, PixelFormat.UncompressedGrayAlpha);
-        var bytes = new Span<byte>(ours.Data, width * height * 2);
-        var random = new Random(12);
-        random.NextBytes(bytes);
-        bytes[0] = 255; // a white pixel without coverage, as the atlas has around the glyphs
-        bytes[1] = 0;
-        var raylibs = Raylib.ImageCopy(ours);
-        try
+        using var image = PixelImage.Blank(width, height, PixelFormat.Rgba);
+        for (var i = 0; i < width * height * 4; i++)
         {
-            FontAtlas.Premultiply(ours);
-            Raylib.ImageAlphaPremultiply(ref raylibs);
+            image.Data[i] = (byte)(i % 4 == 3 ? 255 : (i * 7) % 256);
+        }
 
-            Assert.Equal(PixelFormat.UncompressedGrayAlpha, raylibs.Format);
-            Assert.True(new ReadOnlySpan<byte>(raylibs.Data, bytes.Length).SequenceEqual(bytes), "the pixels differ from Raylib's");
-        }
-        finally
+        using var mipmapped = image.WithMipmaps();
+        Assert.Equal(levels.Length / 2, mipmapped.Mipmaps);
+        for (var level = 1; level < mipmapped.Mipmaps; level++)
         {
-            Raylib.UnloadImage(ours);
-            Raylib.UnloadImage(raylibs);
+            var (w, h) = (levels[level * 2], levels[(level * 2) + 1]);
+            var (pw, ph) = (levels[(level - 1) * 2], levels[((level - 1) * 2) + 1]);
+            var above = mipmapped.Data + mipmapped.LevelOffset(level - 1);
+            var here = mipmapped.Data + mipmapped.LevelOffset(level);
+            for (var y = 0; y < h; y++)
+            {
+                for (var x = 0; x < w; x++)
+                {
+                    for (var c = 0; c < 4; c++)
+                    {
+                        int At(int px, int py) => above[((Math.Min(py, ph - 1) * pw) + Math.Min(px, pw - 1)) * 4 + c];
+                        var expected = (At(2 * x, 2 * y) + At((2 * x) + 1, 2 * y) + At(2 * x, (2 * y) + 1) + At((2 * x) + 1, (2 * y) + 1) + 2) >> 2;
+                        Assert.Equal(expected, here[(((y * w) + x) * 4) + c]);
+                    }
+                }
+            }
         }
+
+        Assert.True(new ReadOnlySpan<byte>(image.Data, width * height * 4).SequenceEqual(new ReadOnlySpan<byte>(mipmapped.Data, width * height * 4)), "level 0 is the picture itself");
     }
 }

@@ -1,65 +1,62 @@
-using Raylib_cs;
 using RoboTidy.Desktop.Window;
 using RoboTidy.Platform.Input;
+using SDL;
 
 namespace RoboTidy.Desktop.Tests;
 
-/// <summary>A gamepad's buttons as the game's pad buttons, and where a remembered window comes back.</summary>
+/// <summary>A gamepad's buttons and labels as SDL names them, and where a remembered window comes back.</summary>
 public sealed class GamepadAndWindowPlaceTests
 {
-    /// <summary>A pad whose presses and releases the test sets before each poll.</summary>
-    private sealed class FakePad : IGamepad
-    {
-        public bool Available { get; set; } = true;
-
-        public HashSet<GamepadButton> Down { get; } = new();
-
-        public HashSet<GamepadButton> Up { get; } = new();
-
-        public bool Pressed(GamepadButton button) => Down.Contains(button);
-
-        public bool Released(GamepadButton button) => Up.Contains(button);
-    }
-
-    public static TheoryData<GamepadButton, PadButton> Buttons() => new()
-    {
-        { GamepadButton.RightFaceDown, PadButton.A }, { GamepadButton.RightFaceRight, PadButton.B },
-        { GamepadButton.RightFaceLeft, PadButton.X }, { GamepadButton.RightFaceUp, PadButton.Y },
-        { GamepadButton.MiddleRight, PadButton.Start }, { GamepadButton.LeftFaceUp, PadButton.Up },
-        { GamepadButton.LeftTrigger1, PadButton.LeftShoulder },
-    };
+    [Theory]
+    [InlineData(SDL_GamepadButton.SDL_GAMEPAD_BUTTON_SOUTH, PadButton.A)]
+    [InlineData(SDL_GamepadButton.SDL_GAMEPAD_BUTTON_EAST, PadButton.B)]
+    [InlineData(SDL_GamepadButton.SDL_GAMEPAD_BUTTON_WEST, PadButton.X)]
+    [InlineData(SDL_GamepadButton.SDL_GAMEPAD_BUTTON_NORTH, PadButton.Y)]
+    [InlineData(SDL_GamepadButton.SDL_GAMEPAD_BUTTON_START, PadButton.Start)]
+    [InlineData(SDL_GamepadButton.SDL_GAMEPAD_BUTTON_BACK, PadButton.Select)]
+    [InlineData(SDL_GamepadButton.SDL_GAMEPAD_BUTTON_LEFT_SHOULDER, PadButton.LeftShoulder)]
+    [InlineData(SDL_GamepadButton.SDL_GAMEPAD_BUTTON_RIGHT_SHOULDER, PadButton.RightShoulder)]
+    [InlineData(SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_UP, PadButton.Up)]
+    [InlineData(SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_DOWN, PadButton.Down)]
+    [InlineData(SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_LEFT, PadButton.Left)]
+    [InlineData(SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_RIGHT, PadButton.Right)]
+    [InlineData(SDL_GamepadButton.SDL_GAMEPAD_BUTTON_GUIDE, null)]
+    [InlineData(SDL_GamepadButton.SDL_GAMEPAD_BUTTON_LEFT_STICK, null)]
+    [InlineData(SDL_GamepadButton.SDL_GAMEPAD_BUTTON_TOUCHPAD, null)]
+    public void Each_button_is_named_by_its_place_and_those_the_game_has_no_use_for_are_left_out(SDL_GamepadButton button, PadButton? expected) =>
+        Assert.Equal(expected, SdlGamepads.Button(button));
 
     [Theory]
-    [MemberData(nameof(Buttons))]
-    public void A_pad_button_goes_down_and_up_as_the_pad_reports_it(GamepadButton raw, PadButton button)
+    [InlineData(SDL_GamepadButtonLabel.SDL_GAMEPAD_BUTTON_LABEL_A, PadStyle.Letters)]
+    [InlineData(SDL_GamepadButtonLabel.SDL_GAMEPAD_BUTTON_LABEL_CROSS, PadStyle.Shapes)]
+    [InlineData(SDL_GamepadButtonLabel.SDL_GAMEPAD_BUTTON_LABEL_B, PadStyle.SwappedLetters)]
+    [InlineData(SDL_GamepadButtonLabel.SDL_GAMEPAD_BUTTON_LABEL_UNKNOWN, PadStyle.Letters)]
+    public void The_hints_name_the_face_buttons_as_the_bottom_one_is_labelled(SDL_GamepadButtonLabel bottom, PadStyle expected) =>
+        Assert.Equal(expected, SdlGamepads.StyleOf(bottom));
+
+    [Fact]
+    public void A_pad_button_goes_down_and_up_once_each_and_not_down_without_the_focus()
     {
-        var pad = new FakePad();
-        var keys = new GamepadKeys();
-        var into = new InputEvent[16];
-        pad.Down.Add(raw);
-        Assert.Equal(1, keys.Read(pad, focused: true, into));
-        Assert.Equal((InputEventKind.PadDown, button), (into[0].Kind, into[0].Pad));
-        Assert.Equal(0, keys.Read(pad, focused: true, into)); // still reported pressed: no second down
-        pad.Down.Clear();
-        pad.Up.Add(raw);
-        Assert.Equal(1, keys.Read(pad, focused: true, into));
-        Assert.Equal((InputEventKind.PadUp, button), (into[0].Kind, into[0].Pad));
+        var pad = new HeldPadButtons();
+        Assert.True(pad.Hear(PadButton.A, down: true, focused: true, out var down));
+        Assert.Equal((InputEventKind.PadDown, PadButton.A), (down.Kind, down.Pad));
+        Assert.False(pad.Hear(PadButton.A, down: true, focused: true, out _)); // no second down
+        Assert.True(pad.Hear(PadButton.A, down: false, focused: true, out var up));
+        Assert.Equal((InputEventKind.PadUp, PadButton.A), (up.Kind, up.Pad));
+        Assert.False(pad.Hear(PadButton.B, down: true, focused: false, out _));
     }
 
-    [Theory]
-    [InlineData(false, true)]
-    [InlineData(true, false)]
-    public void A_pad_that_goes_away_or_a_window_that_loses_the_focus_lets_go_of_every_button(bool available, bool focused)
+    [Fact]
+    public void A_pad_that_goes_away_or_a_window_that_loses_the_focus_lets_go_of_every_button()
     {
-        var pad = new FakePad();
-        var keys = new GamepadKeys();
+        var pad = new HeldPadButtons();
+        pad.Hear(PadButton.A, down: true, focused: true, out _);
+        pad.Hear(PadButton.Left, down: true, focused: true, out _);
         var into = new InputEvent[16];
-        pad.Down.UnionWith([GamepadButton.RightFaceDown, GamepadButton.RightFaceLeft]);
-        Assert.Equal(2, keys.Read(pad, focused: true, into));
-        pad.Available = available;
-        Assert.Equal(2, keys.Read(pad, focused, into));
-        Assert.All(into[..2], e => Assert.Equal(InputEventKind.PadUp, e.Kind));
-        Assert.Equal(0, keys.Read(pad, focused, into)); // nothing comes while it is away
+        var n = pad.LetGoOfAll(into);
+        Assert.Equal([(InputEventKind.PadUp, PadButton.A), (InputEventKind.PadUp, PadButton.Left)], into[..n].Select(e => (e.Kind, e.Pad)));
+        Assert.Equal(0, pad.LetGoOfAll(into));
+        Assert.False(pad.Hear(PadButton.A, down: false, focused: true, out _)); // its real release changes nothing
     }
 
     private static readonly ScreenRect Left = new(0, 0, 1920, 1080);

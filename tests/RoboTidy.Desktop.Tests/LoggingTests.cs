@@ -1,6 +1,7 @@
-using Raylib_cs;
 using RoboTidy.Desktop.Logging;
 using RoboTidy.Platform.Diagnostics;
+using SDL;
+using static SDL.SDL3;
 
 namespace RoboTidy.Desktop.Tests;
 
@@ -12,18 +13,32 @@ namespace RoboTidy.Desktop.Tests;
 public sealed class LoggingTests
 {
     [Fact]
-    public void Raylib_messages_reach_the_log_formatted_and_nothing_after_the_log_is_closed()
+    public unsafe void Sdl_messages_reach_the_log_by_their_level_and_nothing_after_the_log_is_closed()
     {
-        var log = new DebugLog { KeepLines = true };
-        using (RaylibTraceLog.Install(log))
+        // What SDL calls with each message it logs (SDL formats it before).
+        static void Say(SDL_LogPriority priority, string text)
         {
-            Raylib.TraceLog(TraceLogLevel.Warning, "disk 100%% full");
-            Raylib.TraceLog(TraceLogLevel.Error, "no GL context");
+            delegate* unmanaged[Cdecl]<nint, int, SDL_LogPriority, byte*, void> output;
+            nint userdata;
+            SDL_GetLogOutputFunction(&output, &userdata);
+            var bytes = System.Text.Encoding.UTF8.GetBytes(text + "\0");
+            fixed (byte* message = bytes)
+            {
+                output(userdata, (int)SDL_LogCategory.SDL_LOG_CATEGORY_VIDEO, priority, message);
+            }
         }
 
-        Raylib.TraceLog(TraceLogLevel.Warning, "after the end");
+        var log = new DebugLog { KeepLines = true };
+        using (SdlLog.Install(log))
+        {
+            Say(SDL_LogPriority.SDL_LOG_PRIORITY_WARN, "disk 100% full");
+            Say(SDL_LogPriority.SDL_LOG_PRIORITY_ERROR, "no GL context");
+            Say(SDL_LogPriority.SDL_LOG_PRIORITY_INFO, "video driver x11");
+        }
 
-        Assert.Equal(["raylib warning: disk 100% full", "raylib error: no GL context"], log.Drain().Select(l => l.Text));
+        Say(SDL_LogPriority.SDL_LOG_PRIORITY_WARN, "after the end");
+
+        Assert.Equal(["SDL warning: disk 100% full", "SDL error: no GL context", "SDL: video driver x11"], log.Drain().Select(l => l.Text));
     }
 
     [Fact]

@@ -67,13 +67,37 @@ public sealed class InteractiveWindowTests
 public sealed class WindowClickTests
 {
     [Fact]
-    public void A_click_quicker_than_a_frame_on_Play_opens_the_room_choice()
+    public void A_click_quicker_than_a_frame_on_Play_opens_the_room_choice() => PointerInWindow.ClickPlay(WindowDriver.Session.X11);
+
+    [Fact]
+    public void A_release_outside_the_window_ends_the_drag() => PointerInWindow.ReleaseOutside(WindowDriver.Session.X11);
+}
+
+/// <summary>
+/// The same input through a Wayland compositor to the game as a native Wayland client. Weston keeps its pointer on
+/// the output the press began on, which the game's window fills, so there the drag is let go at the window's edge
+/// with the pointer carried on past it: the release still has to reach the game and end the drag.
+/// </summary>
+[LongRun]
+public sealed class WaylandClickTests
+{
+    [Fact]
+    public void A_click_quicker_than_a_frame_on_Play_opens_the_room_choice() => PointerInWindow.ClickPlay(WindowDriver.Session.Wayland);
+
+    [Fact]
+    public void A_release_with_the_pointer_carried_past_the_window_edge_ends_the_drag() => PointerInWindow.ReleaseOutside(WindowDriver.Session.Wayland);
+}
+
+/// <summary>Quick clicks and drags with real input, the same on every kind of window.</summary>
+internal static class PointerInWindow
+{
+    public static void ClickPlay(WindowDriver.Session session)
     {
         // Once the menu shows, xdotool clicks Play (press and release back to back, well inside one frame) at its place
         // in the 1200 x 800 window. Once the click has opened the loading panel, the measurement script plays the
         // loading bar's frames of game time in one go, and ends the run when the room choice shows.
         var r = WindowDriver.Run(
-            """xdotool mousemove --window "$window" 332 387 click 1""",
+            """move 332 387; xdotool click 1""",
             frames: 480,
             probe:
             [
@@ -82,12 +106,61 @@ public sealed class WindowClickTests
                 """{"probe":"wait","until":"shown","scene":"Selection_scene"}""",
                 """{"probe":"quit"}""",
             ],
+            session: session,
             args: "--verbose");
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        Assert.Contains($"window through SDL's {(session == WindowDriver.Session.Wayland ? "wayland" : "x11")} driver", r.Stderr, StringComparison.Ordinal);
 
         // The room choice writes the player's progress to the log as it opens: 0 for a new player.
-        Assert.Contains("0", r.Stderr.Split('\n', StringSplitOptions.TrimEntries));
+        Assert.True(r.Stderr.Split('\n', StringSplitOptions.TrimEntries).Contains("0"), r.Stderr);
+    }
+
+    public static void ReleaseOutside(WindowDriver.Session session)
+    {
+        // In the bathroom, a piece of junk is picked up, carried out of the window across the top of the room (away
+        // from the bins) and let go there; then the pointer comes back to the middle of the window with no button down.
+        // The drag must have ended where the button came up: the junk glides back to its place instead of following
+        // the pointer, and it did follow the pointer while the button was down.
+        const string actions = """
+            read x y < <(sed -n 's/^where junk_tissue: //p' "$log" | head -n 1)
+            move "$x" "$y"; xdotool mousedown 1
+            sleep 0.3
+            move $((x + 40)) $((y - 30))
+            sleep 0.3
+            touch "$ROBOTIDY_TEST_DONE.held"
+            for i in $(seq 100); do [ "$(grep -c '^where junk_tissue: ' "$log")" -ge 2 ] && break; sleep 0.05; done
+            move $outside
+            sleep 0.3
+            xdotool mouseup 1
+            sleep 0.3
+            move 600 400
+            sleep 0.5
+            """;
+        var r = WindowDriver.Run(
+            actions,
+            frames: 3000,
+            prelude: ["""{"probe":"wait","frames":300}""", """{"probe":"where","name":"junk_tissue"}"""],
+            probe:
+            [
+                """{"probe":"wait","until":"file","path":"$ROBOTIDY_TEST_DONE.held"}""",
+                """{"probe":"wait","frames":3}""",
+                """{"probe":"where","name":"junk_tissue"}""",
+                """{"probe":"wait","until":"file","path":"$ROBOTIDY_TEST_DONE"}""",
+                """{"probe":"wait","frames":90}""",
+                """{"probe":"where","name":"junk_tissue"}""",
+                """{"probe":"quit"}""",
+            ],
+            session: session,
+            args: ["--verbose", "--scene", "bathroom_scene"]);
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        var places = System.Text.RegularExpressions.Regex.Matches(r.Stderr, @"^where junk_tissue: (\d+) (\d+)$", System.Text.RegularExpressions.RegexOptions.Multiline)
+            .Select(m => (X: int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), Y: int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture))).ToList();
+        Assert.True(places.Count == 3, r.Stderr);
+        var (start, held, after) = (places[0], places[1], places[2]);
+        Assert.True(Math.Abs(held.X - start.X - 40) <= 6 && Math.Abs(held.Y - start.Y + 30) <= 6, $"the junk did not follow the pointer: from {start} to {held}");
+        Assert.True(Math.Abs(start.X - after.X) <= 3 && Math.Abs(start.Y - after.Y) <= 3, $"the junk went from {start} to {after}, not back to its place");
     }
 }
 

@@ -33,7 +33,7 @@ sys.path.insert(0, os.path.join(ROOT, "tools", "screens"))
 import make_screens  # noqa: E402  (the way into a room, shared with the README's screenshots)
 
 EXPECTED_FILES = ["RoboTidy", "robotidy", "robotidy.desktop", "install-desktop-entry.sh", "robotidy.png", "robotidy.svg",
-                  "README.txt", "content/scenes/MainMenu.json", "content/sounds/sounds.json", "libraylib.so", "libSkiaSharp.so"]
+                  "README.txt", "content/scenes/MainMenu.json", "content/sounds/sounds.json", "libSDL3.so", "libSkiaSharp.so"]
 # Mean difference per colour channel (0-255) between the screenshot and the menu art, both shrunk to 60 x 40. A
 # different font or a frame of the mascot's bob stays well below it; another screen, or a blank or error frame,
 # lies far above (see the README's "Install" section for the measured values).

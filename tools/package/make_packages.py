@@ -1,10 +1,11 @@
 """Builds the release archives of the game, one per platform, each self-contained (no .NET needed to play):
 
-    python3 tools/package/make_packages.py                       # linux-x64, win-x64 and osx-arm64
+    python3 tools/package/make_packages.py                       # every platform below
     python3 tools/package/make_packages.py --rid linux-x64       # just one
 
-Writes artifacts/packages/RoboTidy-VERSION-linux-x64.tar.gz (with a launcher script, a desktop entry and the icon),
-RoboTidy-VERSION-win-x64.zip (RoboTidy.exe) and RoboTidy-VERSION-osx-arm64.tar.gz, and prints each one's size
+Writes artifacts/packages/RoboTidy-VERSION-linux-x64.tar.gz and -linux-arm64.tar.gz (with a launcher script, a
+desktop entry and the icon), RoboTidy-VERSION-win-x64.zip and -win-arm64.zip (RoboTidy.exe), and
+RoboTidy-VERSION-osx-x64.tar.gz and -osx-arm64.tar.gz, and prints each one's size
 unpacked and packed. VERSION is the Version of src/RoboTidy.Desktop/RoboTidy.Desktop.csproj, the one the game
 reports. The publish settings (trimming, ReadyToRun) live in the Package publish profile of that project.
 """
@@ -20,7 +21,7 @@ import zipfile
 ROOT = os.path.normpath(os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", ".."))
 PROJECT = os.path.join(ROOT, "src", "RoboTidy.Desktop")
 HERE = os.path.join(ROOT, "tools", "package")
-RIDS = ["linux-x64", "win-x64", "osx-arm64"]
+RIDS = ["linux-x64", "linux-arm64", "win-x64", "win-arm64", "osx-x64", "osx-arm64"]
 
 
 def run(cmd, **kw):

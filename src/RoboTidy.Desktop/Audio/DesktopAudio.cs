@@ -82,7 +82,7 @@ public sealed class DesktopAudio : IAudioDevice, ISoundMixer, IPlayListener, IDi
         }
         else
         {
-            output = RaylibAudio.Open(sounds, log);
+            output = SdlAudio.Open(sounds, log);
         }
 
         return new DesktopAudio(sounds, output ?? new SilentSoundOutput(), log, settings, () => clock.Elapsed.TotalSeconds);

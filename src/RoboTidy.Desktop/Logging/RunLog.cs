@@ -19,13 +19,13 @@ internal sealed class RunLog : IDisposable
     public const long MaxFileBytes = 512 * 1024;
 
     private readonly RotatingLogFile? _file;
-    private readonly RaylibTraceLog? _raylib;
+    private readonly SdlLog? _sdl;
 
-    private RunLog(DebugLog log, RotatingLogFile? file, RaylibTraceLog? raylib)
+    private RunLog(DebugLog log, RotatingLogFile? file, SdlLog? sdl)
     {
         Log = log;
         _file = file;
-        _raylib = raylib;
+        _sdl = sdl;
     }
 
     public DebugLog Log { get; }
@@ -54,9 +54,10 @@ internal sealed class RunLog : IDisposable
         log.Write($"{AppInfo.NameAndVersion} started ({RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version})");
 
         // Before the window and the sound device open, so that none of their messages reach the terminal.
-        var raylib = RaylibTraceLog.Install(log);
+        var sdl = SdlLog.Install(log);
         AlsaQuiet.Install();
-        return new RunLog(log, file, raylib);
+        PipeWireQuiet.Install();
+        return new RunLog(log, file, sdl);
     }
 
     /// <summary>Notes in the log file a problem that stopped the program (it was said on standard error too).</summary>
@@ -79,7 +80,7 @@ internal sealed class RunLog : IDisposable
 
     public void Dispose()
     {
-        _raylib?.Dispose();
+        _sdl?.Dispose();
         _file?.Dispose();
     }
 

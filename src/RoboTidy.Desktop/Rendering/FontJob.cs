@@ -1,4 +1,5 @@
 using RoboTidy.Platform.Content;
+using SkiaSharp;
 
 namespace RoboTidy.Desktop.Rendering;
 
@@ -51,11 +52,15 @@ internal sealed class FontJob(ContentFolder content, FontFiles? files, int size)
         FontAtlas? regularAtlas = null;
         if (found.Bold is null)
         {
-            problems.Add("no TrueType font found on this system; using the built-in font");
+            // Skia's own default face, where it has one; without it the text is left out.
+            boldAtlas = FontAtlas.Build(SKTypeface.Default, "default", size, found.Codepoints, out var problem);
+            problems.Add(boldAtlas is null
+                ? $"no TrueType font found on this system, and Skia's default face cannot be used ({problem}); the game shows no text"
+                : "no TrueType font found on this system; using Skia's default face");
         }
         else
         {
-            boldAtlas = Build(found.Bold, found.Codepoints, problems, "using the built-in font");
+            boldAtlas = Build(found.Bold, found.Codepoints, problems, "the game shows no text");
             if (found.Regular is not null && found.Regular != found.Bold)
             {
                 regularAtlas = Build(found.Regular, found.Codepoints, problems, "using the bold face for regular text");
@@ -69,7 +74,7 @@ internal sealed class FontJob(ContentFolder content, FontFiles? files, int size)
     public override void Failed(Exception e)
     {
         Result = new FontBuild(files ?? new FontFiles(null, null, []), size, null, null,
-            [$"the fonts cannot be rasterised ({e.GetType().Name}: {e.Message}); using the built-in font"]);
+            [$"the fonts cannot be rasterised ({e.GetType().Name}: {e.Message}); the game shows no text"]);
         Finished.Set();
     }
 

@@ -1,11 +1,11 @@
 using System.Diagnostics;
-using Raylib_cs;
+using RoboTidy.Desktop.Rendering.Gl;
 
 namespace RoboTidy.Desktop.Rendering;
 
 /// <summary>
 /// A font atlas going up to the graphics card: its empty texture made in one frame while that frame is drawn, then a
-/// band of rows at a time, its mipmaps too (<see cref="TextureLevels"/>), a few bands a frame, while the old fonts keep
+/// band of rows at a time, its mipmaps too (<see cref="GlTextures.Fill"/>), a few bands a frame, while the old fonts keep
 /// drawing; it makes its <see cref="GameFont"/> once every level is
 /// there. The atlas is read until then and stays its owner's.
 /// </summary>
@@ -15,7 +15,8 @@ internal sealed unsafe class FontUpload : IDisposable
     private const long BandBytes = 1 << 20;
 
     private readonly FontAtlas _atlas;
-    private Texture2D? _texture;
+    private readonly GlTextures _textures;
+    private GlTexture? _texture;
     private bool _made;
     private bool _due;
     private SpareFrame _spare;
@@ -23,8 +24,12 @@ internal sealed unsafe class FontUpload : IDisposable
     private int _row;
     private long _levelOffset;
 
-    /// <summary>An upload to make (main thread, where <see cref="TextureLevels.Available"/>).</summary>
-    public FontUpload(FontAtlas atlas) => _atlas = atlas;
+    /// <summary>An upload to make (main thread).</summary>
+    public FontUpload(GlTextures textures, FontAtlas atlas)
+    {
+        _textures = textures;
+        _atlas = atlas;
+    }
 
     /// <summary>Whether every level is there (or the texture could not be made: then <see cref="Finish"/> gives null).</summary>
     public bool Done => _made && (_texture is null || _level >= _texture.Value.Mipmaps);
@@ -63,7 +68,7 @@ internal sealed unsafe class FontUpload : IDisposable
     /// <summary>
     /// Makes the empty texture when it is due, with every mipmap level (the driver allocates and clears them in one
     /// piece, the costly part: 12-15 ms for a 4096x2048 atlas under software GL). Called once the frame's draw calls
-    /// have gone to the driver (<see cref="TextureLevels.Flush"/>), so it runs while the driver draws the frame
+    /// have gone to the driver (<see cref="QuadBatch.FlushToDriver"/>), so it runs while the driver draws the frame
     /// instead of before.
     /// </summary>
     public void MakeTexture()
@@ -74,7 +79,8 @@ internal sealed unsafe class FontUpload : IDisposable
         }
 
         var image = _atlas.Image;
-        _texture = TextureLevels.Create(image.Width, image.Height, image.Format, image.Mipmaps);
+        var texture = _textures.CreateEmpty(image.Width, image.Height, image.Format, image.Mipmaps);
+        _texture = texture.Valid ? texture : null;
         _made = true;
     }
 
@@ -87,7 +93,7 @@ internal sealed unsafe class FontUpload : IDisposable
         }
 
         _texture = null;
-        return GameFont.FromTexture(texture, _atlas);
+        return GameFont.FromTexture(_textures, texture, _atlas);
     }
 
     private void SendBand()
@@ -96,9 +102,9 @@ internal sealed unsafe class FontUpload : IDisposable
         var image = _atlas.Image;
         var width = Math.Max(1, image.Width >> _level);
         var height = Math.Max(1, image.Height >> _level);
-        var rowBytes = (long)width * TextureLevels.BytesPerPixel(image.Format);
+        var rowBytes = (long)width * PixelImage.BytesPerPixel(image.Format);
         var rows = (int)Math.Clamp(BandBytes / rowBytes, 1, height - _row);
-        TextureLevels.Fill(texture, _level, _row, rows, (byte*)image.Data + _levelOffset);
+        _textures.Fill(texture, _level, _row, rows, image.Data + _levelOffset);
         _row += rows;
         if (_row >= height)
         {
@@ -113,7 +119,7 @@ internal sealed unsafe class FontUpload : IDisposable
     {
         if (_texture is { } texture)
         {
-            Raylib.UnloadTexture(texture);
+            _textures.Delete(texture);
             _texture = null;
         }
     }

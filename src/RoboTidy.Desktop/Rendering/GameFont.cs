@@ -1,29 +1,29 @@
 using System.Numerics;
-using Raylib_cs;
+using RoboTidy.Desktop.Rendering.Gl;
 
 namespace RoboTidy.Desktop.Rendering;
 
 /// <summary>
-/// The text font: a TTF face rasterised at a large base size (<see cref="FontAtlas"/>, made off the main thread), its
-/// atlas premultiplied and mipmapped so it draws cleanly at any size under premultiplied blending; or Raylib's
-/// built-in font when there is no usable face.
+/// The text font: a face rasterised at a large base size (<see cref="FontAtlas"/>, made off the main thread), its
+/// atlas premultiplied and mipmapped so it draws cleanly at any size under premultiplied blending; or, when no face
+/// can be had at all, an empty font that draws nothing (the game goes on without words rather than stopping).
 /// </summary>
 internal sealed class GameFont : IDisposable
 {
-    private readonly Texture2D _texture;
-    private readonly bool _builtIn;
+    private readonly GlTextures? _textures;
+    private readonly GlTexture _texture;
     private readonly int _padding;
     private readonly int[] _lowIndex = new int[256];
     private readonly Dictionary<int, int> _highIndex = new();
-    private readonly Rectangle[] _recs;
+    private readonly RectF[] _recs;
     private readonly GlyphInfo[] _glyphs;
     private readonly int _fallback;
     private bool _disposed;
 
-    private GameFont(Texture2D texture, bool builtIn, int padding, int baseSize, Rectangle[] recs, GlyphInfo[] glyphs, string name)
+    private GameFont(GlTextures? textures, GlTexture texture, int padding, int baseSize, RectF[] recs, GlyphInfo[] glyphs, string name)
     {
+        _textures = textures;
         _texture = texture;
-        _builtIn = builtIn;
         _padding = padding;
         _recs = recs;
         _glyphs = glyphs;
@@ -43,54 +43,34 @@ internal sealed class GameFont : IDisposable
             }
         }
 
-        _fallback = _lowIndex['?'] >= 0 ? _lowIndex['?'] : 0;
-        Raylib.SetTextureFilter(_texture, builtIn ? TextureFilter.Point : TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(_texture, TextureWrap.Clamp);
+        _fallback = _lowIndex['?'] >= 0 ? _lowIndex['?'] : glyphs.Length > 0 ? 0 : -1;
+        if (textures is not null && texture.Valid)
+        {
+            textures.SetFilter(texture, TextureFilter.Trilinear);
+        }
     }
 
-    /// <summary>The font file's name, or "built-in".</summary>
+    /// <summary>The font file's name, or "none".</summary>
     public string Name { get; }
 
     /// <summary>The pixel size the glyphs were rasterised at.</summary>
     public int BaseSize { get; }
 
-    /// <summary>Extra space between letters, as a fraction of the font size (the built-in font needs some).</summary>
-    public float Spacing => _builtIn ? 0.1f : 0f;
-
     /// <summary>Uploads an atlas made on a worker (main thread); null when the graphics card refuses it.</summary>
-    public static GameFont? FromAtlas(FontAtlas atlas)
+    public static GameFont? FromAtlas(GlTextures textures, FontAtlas atlas)
     {
-        var texture = Raylib.LoadTextureFromImage(atlas.Image);
-        return Raylib.IsTextureValid(texture)
-            ? new GameFont(texture, builtIn: false, FontAtlas.Padding, atlas.BaseSize, atlas.Recs, atlas.Glyphs, atlas.Name)
-            : null;
+        var texture = textures.Upload(atlas.Image);
+        return texture.Valid ? FromTexture(textures, texture, atlas) : null;
     }
 
     /// <summary>A font drawing from a texture already filled with the atlas's pixels (<see cref="FontUpload"/>); it owns the texture.</summary>
-    public static GameFont FromTexture(Texture2D texture, FontAtlas atlas) =>
-        new(texture, builtIn: false, FontAtlas.Padding, atlas.BaseSize, atlas.Recs, atlas.Glyphs, atlas.Name);
+    public static GameFont FromTexture(GlTextures textures, GlTexture texture, FontAtlas atlas) =>
+        new(textures, texture, FontAtlas.Padding, atlas.BaseSize, atlas.Recs, atlas.Glyphs, atlas.Name);
 
-    /// <summary>Raylib's built-in font, premultiplied like the rest (main thread, after the window opens).</summary>
-    public static unsafe GameFont BuiltIn()
-    {
-        var font = Raylib.GetFontDefault();
-        var recs = new Rectangle[font.GlyphCount];
-        var glyphs = new GlyphInfo[font.GlyphCount];
-        for (var i = 0; i < font.GlyphCount; i++)
-        {
-            recs[i] = font.Recs[i];
-            glyphs[i] = font.Glyphs[i] with { Image = default };
-        }
+    /// <summary>The font of last resort when no face could be rasterised: it has no glyphs and draws nothing.</summary>
+    public static GameFont Empty() => new(null, default, 0, 32, [], [], "none");
 
-        var image = Raylib.LoadImageFromTexture(font.Texture);
-        Raylib.ImageAlphaPremultiply(ref image);
-        Raylib.ImageMipmaps(ref image);
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        return new GameFont(texture, builtIn: true, font.GlyphPadding, font.BaseSize, recs, glyphs, "built-in");
-    }
-
-    /// <summary>The glyph index of a character ('?' when the font lacks it).</summary>
+    /// <summary>The glyph index of a character ('?' when the font lacks it; -1 when the font has no glyphs at all).</summary>
     public int IndexOf(int codepoint)
     {
         if (codepoint is >= 0 and < 256)
@@ -105,14 +85,24 @@ internal sealed class GameFont : IDisposable
     /// <summary>How far a glyph moves the pen at a font size, in the same units as the size.</summary>
     public float Advance(int index, float size)
     {
+        if (index < 0)
+        {
+            return 0f;
+        }
+
         var g = _glyphs[index];
         var advance = g.AdvanceX != 0 ? g.AdvanceX : _recs[index].Width;
-        return (advance * size / BaseSize) + (Spacing * size);
+        return advance * size / BaseSize;
     }
 
     /// <summary>Draws one glyph with its line's top-left pen position at (x, y), tint already premultiplied.</summary>
-    public void DrawGlyph(int index, float x, float y, float size, Raylib_cs.Color tint)
+    public void DrawGlyph(QuadBatch batch, int index, float x, float y, float size, Rgba tint)
     {
+        if (index < 0 || !_texture.Valid)
+        {
+            return;
+        }
+
         var rec = _recs[index];
         if (rec.Width <= 0 || rec.Height <= 0)
         {
@@ -122,9 +112,9 @@ internal sealed class GameFont : IDisposable
         var g = _glyphs[index];
         var s = size / BaseSize;
         float pad = _padding;
-        var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + (2 * pad), rec.Height + (2 * pad));
-        var dst = new Rectangle(x + ((g.OffsetX - pad) * s), y + ((g.OffsetY - pad) * s), src.Width * s, src.Height * s);
-        Raylib.DrawTexturePro(_texture, src, dst, Vector2.Zero, 0f, tint);
+        var src = new RectF(rec.X - pad, rec.Y - pad, rec.Width + (2 * pad), rec.Height + (2 * pad));
+        var dst = new RectF(x + ((g.OffsetX - pad) * s), y + ((g.OffsetY - pad) * s), src.Width * s, src.Height * s);
+        batch.DrawTexture(_texture, src, dst, Vector2.Zero, 0f, tint);
     }
 
     public void Dispose()
@@ -135,8 +125,6 @@ internal sealed class GameFont : IDisposable
         }
 
         _disposed = true;
-
-        // The premultiplied copy is ours; the built-in font's own atlas stays with Raylib.
-        Raylib.UnloadTexture(_texture);
+        _textures?.Delete(_texture);
     }
 }

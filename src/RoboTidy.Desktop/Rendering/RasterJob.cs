@@ -1,4 +1,4 @@
-using Raylib_cs;
+using RoboTidy.Desktop.Rendering.Gl;
 
 namespace RoboTidy.Desktop.Rendering;
 
@@ -159,8 +159,8 @@ internal sealed class RasterResult(RasterJob job, SvgArt? parsed, string? readPr
     public int Next { get; set; }
 }
 
-/// <summary>One picture ready for upload: plain pixels, or pixels with their mipmaps in a Raylib image; or a failure.</summary>
-internal sealed class Raster(int width, int height, PixelBuffer? pixels, Image? mipmapped, string? problem)
+/// <summary>One picture ready for upload: plain pixels, or pixels with their mipmaps; or a failure.</summary>
+internal sealed class Raster(int width, int height, PixelBuffer? pixels, PixelImage? mipmapped, string? problem)
 {
     public int Width { get; } = width;
 
@@ -168,24 +168,19 @@ internal sealed class Raster(int width, int height, PixelBuffer? pixels, Image? 
 
     public PixelBuffer? Pixels { get; private set; } = pixels;
 
-    public Image? Mipmapped { get; private set; } = mipmapped;
+    public PixelImage? Mipmapped { get; private set; } = mipmapped;
 
     public string? Problem { get; } = problem;
 
     public static Raster Failure(string? problem) => new(0, 0, null, null, problem ?? "unknown problem");
 
-    /// <summary>
-    /// The picture with its mipmaps, made on the CPU (Raylib's own resampling, as the window used to do on the main
-    /// thread); the plain pixels are freed at once.
-    /// </summary>
+    /// <summary>The picture with its mipmaps, made on the CPU; the plain pixels are freed at once.</summary>
     public static unsafe Raster WithMipmaps(PixelBuffer pixels)
     {
-        var bytes = pixels.Bytes;
-        var data = Raylib.MemAlloc((uint)bytes);
-        Buffer.MemoryCopy((void*)pixels.Address, data, bytes, bytes);
-        var image = new Image { Data = data, Width = pixels.Width, Height = pixels.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        using var plain = PixelImage.Blank(pixels.Width, pixels.Height, PixelFormat.Rgba);
+        Buffer.MemoryCopy((void*)pixels.Address, plain.Data, plain.Bytes, pixels.Bytes);
         pixels.Dispose();
-        Raylib.ImageMipmaps(ref image);
+        var image = plain.WithMipmaps();
         return new Raster(image.Width, image.Height, null, image, null);
     }
 
@@ -194,10 +189,7 @@ internal sealed class Raster(int width, int height, PixelBuffer? pixels, Image? 
     {
         Pixels?.Dispose();
         Pixels = null;
-        if (Mipmapped is { } image)
-        {
-            Raylib.UnloadImage(image);
-            Mipmapped = null;
-        }
+        Mipmapped?.Dispose();
+        Mipmapped = null;
     }
 }

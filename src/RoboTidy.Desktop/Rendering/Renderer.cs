@@ -1,11 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
-using Raylib_cs;
+using RoboTidy.Desktop.Rendering.Gl;
 using RoboTidy.Platform.Rendering;
 using RoboTidy.Platform.Scene;
 using RoboTidy.Platform.Shell;
 using Color = RoboTidy.Platform.Rendering.Color;
-using RlColor = Raylib_cs.Color;
 
 namespace RoboTidy.Desktop.Rendering;
 
@@ -14,7 +13,7 @@ namespace RoboTidy.Desktop.Rendering;
 /// text, with the looks of buttons (pressed, disabled, hovered) and glow halos. Everything is drawn with
 /// premultiplied-alpha blending. The shell's overlay (its screens, captions and the keyboard's focus ring) is drawn
 /// above the game in the same view, and "reduce motion" is passed on to both draw lists. Call <see cref="Draw"/>
-/// between BeginDrawing and EndDrawing.
+/// once a frame, after <see cref="QuadBatch.Begin"/>, with the window's size and pointer set.
 /// <para>
 /// No frame waits for art. A scene's art is asked for when it loads (and, for the scene the player will most
 /// likely see next, while this one shows); until everything its first frame draws is in, the view shows the
@@ -50,7 +49,7 @@ internal sealed class Renderer : IDisposable
     private readonly HeapTidy _tidy = new();
     private readonly SpriteTextures _textures;
     private readonly TextPainter _text;
-    private readonly ArtShaders _shaders;
+    private readonly QuadBatch _batch;
     private readonly ScenesAhead? _ahead;
     private readonly List<ArtNeed> _shownNeeds = new();
     private readonly List<ArtNeed> _laterNeeds = new();
@@ -84,7 +83,8 @@ internal sealed class Renderer : IDisposable
     /// Draw the same picture every run: wait for every texture and ignore where the mouse happens to be.
     /// </param>
     /// <param name="ahead">How to find and prepare the next scene's art (null: only the scene on screen).</param>
-    public Renderer(World world, ShellLayer? shell, SpriteTextures textures, TextPainter text, ScenesAhead? ahead, bool screenshot)
+    /// <param name="batch">Where the frame is drawn.</param>
+    public Renderer(World world, ShellLayer? shell, SpriteTextures textures, TextPainter text, ScenesAhead? ahead, bool screenshot, QuadBatch batch)
     {
         _world = world;
         _shell = shell;
@@ -92,12 +92,22 @@ internal sealed class Renderer : IDisposable
         _textures = textures;
         _text = text;
         _ahead = ahead;
-        _shaders = new ArtShaders();
-        if (!_shaders.Available)
+        _batch = batch;
+        if (!batch.ShadersAvailable)
         {
             world.Log.WriteOnce("the graphics driver cannot build the art shaders; disabled buttons and glows use plain tints");
         }
     }
+
+    /// <summary>The window's size in the pointer's units, and in pixels of its picture (set before each frame).</summary>
+    public Vector2 ScreenSize { get; set; }
+
+    public Vector2 PixelSize { get; set; }
+
+    /// <summary>Where the pointer is in the window, and whether it is over it and shown (set before each frame).</summary>
+    public Vector2 Mouse { get; set; }
+
+    public bool MouseOver { get; set; }
 
     /// <summary>Textures currently on the GPU.</summary>
     public int TextureCount => _textures.TextureCount;
@@ -189,9 +199,9 @@ internal sealed class Renderer : IDisposable
             return;
         }
 
-        var mouse = Raylib.GetMousePosition();
+        var mouse = Mouse;
         _mouseWorld = _view.ToWorld(mouse);
-        _mouseInside = !_screenshot && Raylib.IsCursorOnScreen() && !Raylib.IsCursorHidden();
+        _mouseInside = !_screenshot && MouseOver;
 
         _list.ReduceMotion = _shell?.ReduceMotion ?? false;
         _list.TextScale = _shell?.TextScale ?? 1f;
@@ -230,14 +240,14 @@ internal sealed class Renderer : IDisposable
         Arrive();
 
         var bg = _list.Background;
-        Raylib.ClearBackground(ToRl(new Color(bg.r * 0.55f, bg.g * 0.55f, bg.b * 0.55f, 1f)));
+        _batch.Clear(ToRgba(new Color(bg.r * 0.55f, bg.g * 0.55f, bg.b * 0.55f, 1f)));
         var vx = (int)MathF.Round(_view.X);
         var vy = (int)MathF.Round(_view.Y);
         var vw = (int)MathF.Round(_view.X + _view.Width) - vx;
         var vh = (int)MathF.Round(_view.Y + _view.Height) - vy;
-        Raylib.BeginScissorMode(vx, vy, vw, vh);
-        Raylib.DrawRectangle(vx, vy, vw, vh, ToRl(bg.WithAlpha(1f)));
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        _batch.BeginScissor(vx, vy, vw, vh);
+        _batch.DrawRectangle(new RectF(vx, vy, vw, vh), ToRgba(bg.WithAlpha(1f)));
+        _batch.SetBlend(BlendMode.Premultiplied);
         if (_reveal > 0f)
         {
             DrawItems(_list.Items);
@@ -246,7 +256,7 @@ internal sealed class Renderer : IDisposable
         if (_reveal < 1f)
         {
             // The scene fades in from its background colour.
-            Raylib.DrawRectangle(vx, vy, vw, vh, TextPainter.Premultiplied(bg.WithAlpha(1f - _reveal)));
+            _batch.DrawRectangle(new RectF(vx, vy, vw, vh), TextPainter.Premultiplied(bg.WithAlpha(1f - _reveal)));
         }
 
         if (_shell is not null)
@@ -259,8 +269,8 @@ internal sealed class Renderer : IDisposable
             _view = gameView;
         }
 
-        Raylib.EndBlendMode();
-        Raylib.EndScissorMode();
+        _batch.SetBlend(BlendMode.Alpha);
+        _batch.EndScissor();
         _budget.DrawingEnds();
 
         _textures.Frame = ++_frame;
@@ -277,7 +287,7 @@ internal sealed class Renderer : IDisposable
         // with the driver, while it draws them.
         if (_text.WorkAfterDrawing || _textures.BandedDue)
         {
-            TextureLevels.Flush();
+            _batch.FlushToDriver();
             _text.AfterDrawing();
             _textures.AfterDrawing();
         }
@@ -286,13 +296,13 @@ internal sealed class Renderer : IDisposable
     /// <summary>Where the view sits in the window now; false while the window has no size.</summary>
     private bool Measure()
     {
-        var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var screen = ScreenSize;
         if (screen.X < 1f || screen.Y < 1f)
         {
             return false;
         }
 
-        var pixelScale = Raylib.GetRenderHeight() / screen.Y;
+        var pixelScale = PixelSize.Y / screen.Y;
         var cam = _world.MainCamera;
         var eye = cam is null ? Vector2.Zero : new Vector2(cam.transform.position.X, cam.transform.position.Y);
         _view = View.For(screen, cam?.orthographicSize ?? 3.2f, cam?.aspect ?? 1.5f, eye, pixelScale > 0f ? pixelScale : 1f);
@@ -337,12 +347,12 @@ internal sealed class Renderer : IDisposable
         var edge = MathF.Max(1f, band * 0.45f);
         if (it.Outline.a > 0.002f)
         {
-            var outer = new Rectangle(centre.X - (w / 2f) - edge, centre.Y - (h / 2f) - edge, w + (2f * edge), h + (2f * edge));
-            Raylib.DrawRectangleRoundedLinesEx(outer, it.Roundness, 24, band + (2f * edge), TextPainter.Premultiplied(it.Outline));
+            var outer = new RectF(centre.X - (w / 2f) - edge, centre.Y - (h / 2f) - edge, w + (2f * edge), h + (2f * edge));
+            _batch.DrawRectangleRoundedLines(outer, it.Roundness, 24, band + (2f * edge), TextPainter.Premultiplied(it.Outline));
         }
 
-        var rect = new Rectangle(centre.X - (w / 2f), centre.Y - (h / 2f), w, h);
-        Raylib.DrawRectangleRoundedLinesEx(rect, it.Roundness, 24, band, TextPainter.Premultiplied(it.Color));
+        var rect = new RectF(centre.X - (w / 2f), centre.Y - (h / 2f), w, h);
+        _batch.DrawRectangleRoundedLines(rect, it.Roundness, 24, band, TextPainter.Premultiplied(it.Color));
     }
 
     private void TrackViewSize()
@@ -534,11 +544,11 @@ internal sealed class Renderer : IDisposable
             DrawOutline(tex, in it, centre, w, h, fill, rotation);
         }
 
-        if (grey && _shaders.Available)
+        if (grey && _batch.ShadersAvailable)
         {
-            Raylib.BeginShaderMode(_shaders.Grey);
+            _batch.SetProgram(ArtProgram.Grey);
             Blit(tex, in it, centre, w, h, fill, rotation, TextPainter.Premultiplied(tint));
-            Raylib.EndShaderMode();
+            _batch.SetProgram(ArtProgram.Plain);
         }
         else
         {
@@ -554,7 +564,7 @@ internal sealed class Renderer : IDisposable
         {
             // A premultiplied colour with zero alpha adds its light without covering anything: a gentle lift.
             var b = (byte)(brighten * 255f);
-            Blit(tex, in it, centre, w, h, fill, rotation, new RlColor(b, b, b, (byte)0));
+            Blit(tex, in it, centre, w, h, fill, rotation, new Rgba(b, b, b, 0));
         }
     }
 
@@ -562,19 +572,19 @@ internal sealed class Renderer : IDisposable
     private void DrawHalo(SpriteTexture tex, in DrawItem it, Vector2 centre, float w, float h, float fill, float rotation)
     {
         var glow = Math.Clamp(it.Glow, 0f, 1f) * Math.Clamp(it.Color.a, 0f, 1f);
-        if (_shaders.Available)
+        if (_batch.ShadersAvailable)
         {
-            Raylib.BeginShaderMode(_shaders.Silhouette);
+            _batch.SetProgram(ArtProgram.Silhouette);
             Blit(tex, in it, centre, w * 1.13f, h * 1.13f, fill, rotation, Halo(glow * 0.25f));
             Blit(tex, in it, centre, w * 1.08f, h * 1.08f, fill, rotation, Halo(glow * 0.4f));
             Blit(tex, in it, centre, w * 1.04f, h * 1.04f, fill, rotation, Halo(glow * 0.55f));
-            Raylib.EndShaderMode();
+            _batch.SetProgram(ArtProgram.Plain);
         }
         else
         {
-            Raylib.BeginBlendMode(BlendMode.Additive);
-            Blit(tex, in it, centre, w * 1.08f, h * 1.08f, fill, rotation, new RlColor((byte)255, (byte)255, (byte)255, (byte)(glow * 0.5f * 255f)));
-            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+            _batch.SetBlend(BlendMode.Additive);
+            Blit(tex, in it, centre, w * 1.08f, h * 1.08f, fill, rotation, new Rgba(255, 255, 255, (byte)(glow * 0.5f * 255f)));
+            _batch.SetBlend(BlendMode.Premultiplied);
         }
     }
 
@@ -585,23 +595,23 @@ internal sealed class Renderer : IDisposable
     /// </summary>
     private void DrawOutline(SpriteTexture tex, in DrawItem it, Vector2 centre, float w, float h, float fill, float rotation)
     {
-        if (!_shaders.Available)
+        if (!_batch.ShadersAvailable)
         {
             return; // without the silhouette shader the sprite's own halo has to do
         }
 
         var strength = Math.Clamp(it.Emphasis, 0f, 1f) * Math.Clamp(it.Color.a, 0f, 1f);
         var band = MathF.Max(1.5f, OutlineBand * _view.Scale);
-        Raylib.BeginShaderMode(_shaders.Silhouette);
-        Ring(tex, in it, centre, w, h, fill, rotation, 2f * band, new RlColor((byte)59, (byte)38, (byte)28, (byte)(strength * 235f)));
-        Ring(tex, in it, centre, w, h, fill, rotation, band, new RlColor((byte)255, (byte)250, (byte)232, (byte)(strength * 255f)));
-        Raylib.EndShaderMode();
+        _batch.SetProgram(ArtProgram.Silhouette);
+        Ring(tex, in it, centre, w, h, fill, rotation, 2f * band, new Rgba(59, 38, 28, (byte)(strength * 235f)));
+        Ring(tex, in it, centre, w, h, fill, rotation, band, new Rgba(255, 250, 232, (byte)(strength * 255f)));
+        _batch.SetProgram(ArtProgram.Plain);
     }
 
     /// <summary>The outline's band in world units (three reference pixels).</summary>
     private const float OutlineBand = 3f / SpriteRenderer.WorldPixelsPerUnit;
 
-    private static void Ring(SpriteTexture tex, in DrawItem it, Vector2 centre, float w, float h, float fill, float rotation, float radius, RlColor color)
+    private void Ring(SpriteTexture tex, in DrawItem it, Vector2 centre, float w, float h, float fill, float rotation, float radius, Rgba color)
     {
         for (var k = 0; k < OutlineDirections.Length; k++)
         {
@@ -625,18 +635,18 @@ internal sealed class Renderer : IDisposable
     }
 
     /// <summary>The halo's warm white at a strength; the silhouette shader premultiplies it.</summary>
-    private static RlColor Halo(float alpha) => new((byte)255, (byte)250, (byte)225, (byte)(Math.Clamp(alpha, 0f, 1f) * 255f));
+    private static Rgba Halo(float alpha) => new(255, 250, 225, (byte)(Math.Clamp(alpha, 0f, 1f) * 255f));
 
     /// <summary>
     /// Draws a texture centred on screen at a size, rotated, mirrored as the item says, showing only the left
     /// fill fraction (the source and destination are cropped alike, so the picture is cut, not squeezed).
     /// </summary>
-    private static void Blit(SpriteTexture tex, in DrawItem it, Vector2 centre, float w, float h, float fill, float rotation, RlColor tint)
+    private void Blit(SpriteTexture tex, in DrawItem it, Vector2 centre, float w, float h, float fill, float rotation, Rgba tint)
     {
         var tw = tex.Width * fill;
-        var src = new Rectangle(it.FlipX ? tex.Width - tw : 0f, 0f, it.FlipX ? -tw : tw, it.FlipY ? -tex.Height : tex.Height);
-        var dst = new Rectangle(centre.X, centre.Y, w * fill, h);
-        Raylib.DrawTexturePro(tex.Texture, src, dst, new Vector2(w / 2f, h / 2f), rotation, tint);
+        var src = new RectF(it.FlipX ? tex.Width - tw : 0f, 0f, it.FlipX ? -tw : tw, it.FlipY ? -tex.Height : tex.Height);
+        var dst = new RectF(centre.X, centre.Y, w * fill, h);
+        _batch.DrawTexture(tex.Texture, src, dst, new Vector2(w / 2f, h / 2f), rotation, tint);
     }
 
     private void DrawRect(in DrawItem it, Color color)
@@ -678,21 +688,21 @@ internal sealed class Renderer : IDisposable
         }
 
         var centre = _view.ToScreen(it.Center);
-        Rlgl.PushMatrix();
-        Rlgl.Translatef(centre.X, centre.Y, 0f);
-        Rlgl.Rotatef(-it.Angle, 0f, 0f, 1f);
-        var rect = new Rectangle(-w / 2f, -h / 2f, w * fill, h);
+        _batch.PushMatrix();
+        _batch.Translate(centre.X, centre.Y);
+        _batch.Rotate(-it.Angle);
+        var rect = new RectF(-w / 2f, -h / 2f, w * fill, h);
         var tint = TextPainter.Premultiplied(color);
         if (radius > 0.5f)
         {
-            Raylib.DrawRectangleRounded(rect, MathF.Min(1f, 2f * radius / MathF.Min(rect.Width, rect.Height)), 8, tint);
+            _batch.DrawRectangleRounded(rect, MathF.Min(1f, 2f * radius / MathF.Min(rect.Width, rect.Height)), 8, tint);
         }
         else
         {
-            Raylib.DrawRectangleRec(rect, tint);
+            _batch.DrawRectangle(rect, tint);
         }
 
-        Rlgl.PopMatrix();
+        _batch.PopMatrix();
     }
 
     /// <summary>What a sprite without art shows: a faint rounded card of its size, so layouts stay readable.</summary>
@@ -738,7 +748,7 @@ internal sealed class Renderer : IDisposable
         return MathF.Abs(local.X) <= it.Size.X / 2f && MathF.Abs(local.Y) <= it.Size.Y / 2f;
     }
 
-    private static RlColor ToRl(Color c) => new(
+    private static Rgba ToRgba(Color c) => new(
         (byte)((Math.Clamp(c.r, 0f, 1f) * 255f) + 0.5f),
         (byte)((Math.Clamp(c.g, 0f, 1f) * 255f) + 0.5f),
         (byte)((Math.Clamp(c.b, 0f, 1f) * 255f) + 0.5f),
@@ -752,6 +762,5 @@ internal sealed class Renderer : IDisposable
         }
 
         _disposed = true;
-        _shaders.Dispose();
     }
 }

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
-using Raylib_cs;
+using RoboTidy.Desktop.Rendering.Gl;
 using RoboTidy.Platform.Content;
 using RoboTidy.Platform.Diagnostics;
 
@@ -12,7 +12,7 @@ internal readonly record struct ArtNeed(string Sprite, float Width, float Height
 /// <summary>One rasterised size of a sprite, on the GPU.</summary>
 internal sealed class SpriteTexture
 {
-    public Texture2D Texture;
+    public GlTexture Texture;
     public int Width;
     public int Height;
 
@@ -102,6 +102,9 @@ internal sealed class SpriteTextures : IDisposable
         _queue = queue;
         Synchronous = synchronous;
     }
+
+    /// <summary>Where the textures are made: the window's, once it is open (main thread).</summary>
+    public GlTextures? Gpu { get; set; }
 
     /// <summary>Never wait for art in the background: rasterise what a frame draws before drawing it (screenshots).</summary>
     public bool Synchronous { get; }
@@ -540,19 +543,20 @@ internal sealed class SpriteTextures : IDisposable
 
         // Mipmaps made on the CPU and uploaded with the picture: building them on the GPU costs far more under
         // software GL.
-        var image = Raylib.LoadImageFromTexture(t.Texture);
-        Raylib.ImageMipmaps(ref image);
-        var mipmapped = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        if (Raylib.IsTextureValid(mipmapped))
+        using (var image = Gpu!.ReadBack(t.Texture))
+        using (var levels = image?.WithMipmaps())
         {
-            var before = t.Bytes;
-            Raylib.UnloadTexture(t.Texture);
-            t.Texture = mipmapped;
-            TextureBytes += t.Bytes - before;
+            var mipmapped = levels is null ? default : Gpu.Upload(levels);
+            if (mipmapped.Valid)
+            {
+                var before = t.Bytes;
+                Gpu.Delete(t.Texture);
+                t.Texture = mipmapped;
+                TextureBytes += t.Bytes - before;
+            }
         }
 
-        Raylib.SetTextureFilter(t.Texture, TextureFilter.Trilinear);
+        Gpu.SetFilter(t.Texture, TextureFilter.Trilinear);
         return t;
     }
 
@@ -711,18 +715,7 @@ internal sealed class SpriteTextures : IDisposable
 
     private unsafe SpriteTexture? Upload(SpriteArt art, Raster raster, float viewScale)
     {
-        var mipmapped = raster.Mipmapped;
-        Texture2D tex;
-        if (mipmapped is { } image)
-        {
-            tex = Raylib.LoadTextureFromImage(image);
-        }
-        else
-        {
-            var plain = new Image { Data = (void*)raster.Pixels!.Address, Width = raster.Width, Height = raster.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = Raylib.LoadTextureFromImage(plain);
-        }
-
+        var tex = raster.Mipmapped is { } image ? Gpu!.Upload(image) : Gpu!.Upload(raster.Width, raster.Height, (void*)raster.Pixels!.Address);
         return Register(art, tex, viewScale);
     }
 
@@ -730,7 +723,7 @@ internal sealed class SpriteTextures : IDisposable
     public bool BandedDue => _bandedDue;
 
     /// <summary>
-    /// Once the frame's draw calls have gone to the driver (<see cref="TextureLevels.Flush"/>): makes the empty texture
+    /// Once the frame's draw calls have gone to the driver (<see cref="QuadBatch.FlushToDriver"/>): makes the empty texture
     /// of the large picture that is due (the driver clearing it is the costly part, 10-13 ms for a 2560x1707 picture
     /// under software GL), while the driver draws the frame instead of before; its rows go up from the next frame on.
     /// </summary>
@@ -762,13 +755,12 @@ internal sealed class SpriteTextures : IDisposable
     /// <summary>Makes an empty texture for a large picture, to be filled band by band (<see cref="UploadBand"/>).</summary>
     private unsafe bool StartBanded(SpriteArt art, Raster raster, float viewScale)
     {
-        var id = Rlgl.LoadTexture(null, raster.Width, raster.Height, PixelFormat.UncompressedR8G8B8A8, 1);
-        if (id == 0)
+        var tex = Gpu!.CreateEmpty(raster.Width, raster.Height, PixelFormat.Rgba, 1);
+        if (!tex.Valid)
         {
             return false;
         }
 
-        var tex = new Texture2D { Id = id, Width = raster.Width, Height = raster.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _banded = new BandedUpload(art, raster, tex, viewScale);
         return true;
     }
@@ -778,7 +770,7 @@ internal sealed class SpriteTextures : IDisposable
     {
         var w = b.Raster.Width;
         var rows = (int)Math.Clamp(BandBytes / (w * 4L), 1, b.Raster.Height - b.NextRow);
-        Rlgl.UpdateTexture(b.Texture.Id, 0, b.NextRow, w, rows, PixelFormat.UncompressedR8G8B8A8, (void*)(b.Raster.Pixels!.Address + ((nint)b.NextRow * w * 4)));
+        Gpu!.Fill(b.Texture, 0, b.NextRow, rows, (byte*)b.Raster.Pixels!.Address);
         b.NextRow += rows;
         return b.NextRow >= b.Raster.Height;
     }
@@ -790,7 +782,7 @@ internal sealed class SpriteTextures : IDisposable
         ThreadPool.UnsafeQueueUserWorkItem(static raster => raster.Free(), b.Raster, preferLocal: false);
         if (_disposed || !IsKept(b.Art))
         {
-            Raylib.UnloadTexture(b.Texture);
+            Gpu!.Delete(b.Texture);
             return null;
         }
 
@@ -798,20 +790,19 @@ internal sealed class SpriteTextures : IDisposable
     }
 
     /// <summary>Takes a new texture into a sprite's set, filtered and clamped; null (reported once) when it is not valid.</summary>
-    private SpriteTexture? Register(SpriteArt art, Texture2D tex, float viewScale)
+    private SpriteTexture? Register(SpriteArt art, GlTexture tex, float viewScale)
     {
         var w = tex.Width;
         var h = tex.Height;
-        var mipmapped = tex.Mipmaps > 1 ? tex : (Texture2D?)null;
-        if (!Raylib.IsTextureValid(tex))
+        var mipmapped = tex.Mipmaps > 1 ? tex : (GlTexture?)null;
+        if (!tex.Valid)
         {
             _log.WriteOnce($"sprite '{art.Name}': the graphics card refused a {w}x{h} texture");
             return null;
         }
 
         // Clamping keeps the opposite edge from bleeding into the border under filtering.
-        Raylib.SetTextureFilter(tex, mipmapped is null ? TextureFilter.Bilinear : TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        Gpu!.SetFilter(tex, mipmapped is null ? TextureFilter.Bilinear : TextureFilter.Trilinear);
         var entry = new SpriteTexture { Texture = tex, Width = w, Height = h, LastUsed = Frame, ViewScale = viewScale, Mipmapped = mipmapped is not null };
 
         // A mipmapped copy takes the place of the plain texture of its size.
@@ -834,7 +825,7 @@ internal sealed class SpriteTextures : IDisposable
 
     private void Unload(SpriteTexture t)
     {
-        Raylib.UnloadTexture(t.Texture);
+        Gpu!.Delete(t.Texture);
         TextureCount--;
         TextureBytes -= t.Bytes;
     }
@@ -851,7 +842,7 @@ internal sealed class SpriteTextures : IDisposable
         // The queue is stopped first by its owner, so no worker still draws from the parsed art freed here.
         if (_banded is { } banded)
         {
-            Raylib.UnloadTexture(banded.Texture);
+            Gpu!.Delete(banded.Texture);
             banded.Raster.Free();
             _banded = null;
         }
@@ -871,7 +862,7 @@ internal sealed class SpriteTextures : IDisposable
         {
             foreach (var t in art.Textures)
             {
-                Raylib.UnloadTexture(t.Texture);
+                Gpu!.Delete(t.Texture);
             }
 
             art.Textures.Clear();
@@ -886,13 +877,13 @@ internal sealed class SpriteTextures : IDisposable
     }
 
     /// <summary>A large picture going up a band of rows at a time; it draws once all of it is there.</summary>
-    private sealed class BandedUpload(SpriteArt art, Raster raster, Texture2D texture, float viewScale)
+    private sealed class BandedUpload(SpriteArt art, Raster raster, GlTexture texture, float viewScale)
     {
         public SpriteArt Art { get; } = art;
 
         public Raster Raster { get; } = raster;
 
-        public Texture2D Texture { get; } = texture;
+        public GlTexture Texture { get; } = texture;
 
         public float ViewScale { get; } = viewScale;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Raylib_cs;
+using RoboTidy.Desktop.Rendering.Gl;
 using RoboTidy.Platform.Content;
 using RoboTidy.Platform.Diagnostics;
 using RoboTidy.Platform.UI;
@@ -51,6 +51,9 @@ internal sealed class TextPainter : IDisposable
         Start(WantedSize(expectedViewHeight), guessed: true);
     }
 
+    /// <summary>Where the text is drawn and its atlases go up: the window's, once it is open (main thread).</summary>
+    public QuadBatch? Batch { get; set; }
+
     /// <summary>Whether text can be drawn (the first fonts are in).</summary>
     public bool Ready => _bold is not null;
 
@@ -98,14 +101,14 @@ internal sealed class TextPainter : IDisposable
     }
 
     /// <summary>
-    /// Swaps in the fonts of a finished build, or the built-in font when it failed. While older fonts draw, each face's
+    /// Swaps in the fonts of a finished build, or the empty font when none could be made. While older fonts draw, each face's
     /// atlas is uploaded in a frame of its own (a large one takes a while); the first fonts, which no text can do
     /// without, and those a screenshot waits for (<paramref name="wait"/>) go up at once. True when a finished build
     /// was worked on (nothing more is sent in this frame). With <paramref name="holdFirst"/> the first fonts wait.
     /// </summary>
     private bool TakeFinished(bool wait, TimeSpan budget, bool holdFirst)
     {
-        if (_job is not { } job || (_bold is null && holdFirst) || !job.Finished.Wait(wait ? Timeout.Infinite : 0))
+        if (Batch is null || _job is not { } job || (_bold is null && holdFirst) || !job.Finished.Wait(wait ? Timeout.Infinite : 0))
         {
             return false;
         }
@@ -115,7 +118,7 @@ internal sealed class TextPainter : IDisposable
         // While older fonts draw, a new atlas goes up a band at a time over the next frames where the driver allows,
         // else each face in a frame of its own; the first fonts, and those a screenshot waits for, go up at once.
         var spread = !wait && _bold is not null;
-        var staged = spread && TextureLevels.Available;
+        var staged = spread;
         if (!_boldTaken && built.Bold is { } b)
         {
             if (!Take(b, staged, budget, ref _boldUpload, out _uploadedBold))
@@ -159,7 +162,7 @@ internal sealed class TextPainter : IDisposable
                 return true;
             }
 
-            bold = GameFont.BuiltIn();
+            bold = GameFont.Empty();
             regular = bold;
         }
 
@@ -175,16 +178,16 @@ internal sealed class TextPainter : IDisposable
     /// Puts one face's atlas on the graphics card: at once, or (<paramref name="staged"/>) the next part of its upload
     /// that fits the frame's budget for art; false while parts are left. The font is null when the card refused the texture.
     /// </summary>
-    private static bool Take(FontAtlas atlas, bool staged, TimeSpan budget, ref FontUpload? upload, out GameFont? font)
+    private bool Take(FontAtlas atlas, bool staged, TimeSpan budget, ref FontUpload? upload, out GameFont? font)
     {
         font = null;
         if (!staged)
         {
-            font = GameFont.FromAtlas(atlas);
+            font = GameFont.FromAtlas(Batch!.Textures, atlas);
             return true;
         }
 
-        upload ??= new FontUpload(atlas);
+        upload ??= new FontUpload(Batch!.Textures, atlas);
         if (!upload.Continue(budget))
         {
             return false;
@@ -234,7 +237,7 @@ internal sealed class TextPainter : IDisposable
         RoboTidy.Platform.Rendering.Color color, RoboTidy.Platform.Rendering.Color outline)
     {
         var font = bold ? _bold : _regular;
-        if (font is null || size < 1f || text.Length == 0 || color.a <= 0.002f)
+        if (Batch is not { } batch || font is null || size < 1f || text.Length == 0 || color.a <= 0.002f)
         {
             return;
         }
@@ -244,9 +247,9 @@ internal sealed class TextPainter : IDisposable
         var pitch = size * LineHeight;
         var blockHeight = (_lines.Count * pitch) - (pitch - size);
 
-        Rlgl.PushMatrix();
-        Rlgl.Translatef(centre.X, centre.Y, 0f);
-        Rlgl.Rotatef(rotation, 0f, 0f, 1f);
+        batch.PushMatrix();
+        batch.Translate(centre.X, centre.Y);
+        batch.Rotate(rotation);
         if (outline.a > 0.002f)
         {
             // Eight copies around each glyph make a soft rim about 1-2 px wide that reads on any background.
@@ -255,16 +258,16 @@ internal sealed class TextPainter : IDisposable
             for (var k = 0; k < 8; k++)
             {
                 var (sin, cos) = MathF.SinCos(k * MathF.PI / 4f);
-                DrawLines(font, text, size, box.X, align, blockHeight, pitch, cos * r, sin * r, tint);
+                DrawLines(batch, font, text, size, box.X, align, blockHeight, pitch, cos * r, sin * r, tint);
             }
         }
 
-        DrawLines(font, text, size, box.X, align, blockHeight, pitch, 0f, 0f, Premultiplied(color));
-        Rlgl.PopMatrix();
+        DrawLines(batch, font, text, size, box.X, align, blockHeight, pitch, 0f, 0f, Premultiplied(color));
+        batch.PopMatrix();
     }
 
-    private void DrawLines(GameFont font, string text, float size, float boxWidth, TextAlign align, float blockHeight,
-        float pitch, float dx, float dy, Raylib_cs.Color tint)
+    private void DrawLines(QuadBatch batch, GameFont font, string text, float size, float boxWidth, TextAlign align, float blockHeight,
+        float pitch, float dx, float dy, Rgba tint)
     {
         var y = (-blockHeight / 2f) + dy;
         foreach (var line in _lines)
@@ -284,7 +287,7 @@ internal sealed class TextPainter : IDisposable
                 }
 
                 var g = font.IndexOf(cp);
-                font.DrawGlyph(g, x, y, size, tint);
+                font.DrawGlyph(batch, g, x, y, size, tint);
                 x += font.Advance(g, size);
             }
 
@@ -436,10 +439,10 @@ internal sealed class TextPainter : IDisposable
         return c;
     }
 
-    internal static Raylib_cs.Color Premultiplied(RoboTidy.Platform.Rendering.Color c)
+    internal static Rgba Premultiplied(RoboTidy.Platform.Rendering.Color c)
     {
         var a = Math.Clamp(c.a, 0f, 1f);
-        return new Raylib_cs.Color(
+        return new Rgba(
             (byte)((Math.Clamp(c.r, 0f, 1f) * a * 255f) + 0.5f),
             (byte)((Math.Clamp(c.g, 0f, 1f) * a * 255f) + 0.5f),
             (byte)((Math.Clamp(c.b, 0f, 1f) * a * 255f) + 0.5f),

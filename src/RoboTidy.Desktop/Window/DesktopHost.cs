@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
-using Raylib_cs;
 using RoboTidy.Desktop.Audio;
 using RoboTidy.Desktop.Cli;
 using RoboTidy.Desktop.Rendering;
+using RoboTidy.Desktop.Rendering.Gl;
 using RoboTidy.Game;
 using RoboTidy.Platform.App;
 using RoboTidy.Platform.Diagnostics;
@@ -32,9 +32,6 @@ public static class DesktopHost
     public static int Run(Task<PreparedGame> preparing, Func<PreparedGame, BootedGame> startGame, WindowOptions options, DebugLog log)
     {
         var screenshot = options.ScreenshotPath is not null;
-
-        // A screenshot has the default window, whatever the player's window was like.
-        var memory = screenshot || options.Settings is null ? null : new WindowMemory(options.Settings);
         var probe = WindowProbe.FromEnvironment(); // measurement hooks, off unless asked for (WindowProbe.cs)
         probe?.Mark("window code");
 
@@ -58,49 +55,47 @@ public static class DesktopHost
                 }
             },
             TaskScheduler.Default);
-        // The click tap's lookup in raylib's symbol table too: the tap goes on once the window is open.
-        var tapSetter = screenshot ? null : GlfwButtonTap.FindSetter();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
         // Screenshots run unpaced, so they must not wait for the display's refresh.
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | (WindowProbe.UseMsaa ? ConfigFlags.Msaa4xHint : 0);
-        if (!screenshot)
-        {
-            flags |= ConfigFlags.VSyncHint;
-        }
-
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, AppInfo.Name);
-        if (!Raylib.IsWindowReady())
+        var window = SdlWindow.Open(AppInfo.Name, DefaultWidth, DefaultHeight, vsync: !screenshot, WindowProbe.UseMsaa ? 4 : 0, out var problem);
+        if (window is null)
         {
             art.Dispose();
-            Console.Error.WriteLine("RoboTidy: cannot open a window (is there a display?)");
-            log.Write("cannot open a window");
+            Console.Error.WriteLine($"RoboTidy: {problem}");
+            log.Write(problem ?? "cannot open a window");
             return 1;
         }
 
+        log.Write($"window through SDL's {SdlWindow.VideoDriver} driver, OpenGL {window.Gl.Text(GlApi.Version)} ({window.Gl.Text(GlApi.Renderer)})");
         probe?.Mark("window open");
+
+        // A screenshot has the default window, whatever the player's window was like.
+        var memory = screenshot || options.Settings is null ? null : new WindowMemory(options.Settings, window);
         BootedGame? game = null;
         DesktopAudio? audio = null;
         Renderer? renderer = null;
+        QuadBatch? batch = null;
+        SdlInput? input = null;
         try
         {
-            // Escape belongs to the game (its exit dialog); only the close button ends the run.
-            Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetWindowMinSize(MinWidth, MinHeight);
-            var resized = PlaceWindow(memory?.Saved);
+            batch = new QuadBatch(window.Gl, window.Textures);
+            textures.Gpu = window.Textures;
+            text.Batch = batch;
+            input = new SdlInput();
+            window.SetMinimumSize(MinWidth, MinHeight);
+            var resized = PlaceWindow(window, memory?.Saved);
             if (options.Fullscreen)
             {
-                Raylib.ToggleBorderlessWindowed();
+                window.Fullscreen = true;
                 resized = true;
             }
 
-            SettleWindowSize(resized);
+            SettleWindowSize(window, input, resized);
             firstArt.Wait();
             game = startGame(preparing.GetAwaiter().GetResult());
             var world = game.World;
             var shell = game.Shell ?? throw new InvalidOperationException("the game was started without its shell");
-            shell.Window = screenshot ? new HeadlessWindowMode { Fullscreen = options.Fullscreen } : new DesktopWindowMode();
+            shell.Window = screenshot ? new HeadlessWindowMode { Fullscreen = options.Fullscreen } : new DesktopWindowMode(window);
             probe?.Mark("game ready");
 
             var silentBecause = options.Mute ? "sound is muted" : screenshot ? "sound is off while taking a screenshot" : null;
@@ -108,13 +103,15 @@ public static class DesktopHost
             audio = DesktopAudio.Open(game.Sounds, world.Log, new AudioSettings(silentBecause, options.Seed, trace));
             audio.Attach(world);
             probe?.Mark("sound open");
-            renderer = new Renderer(world, shell, textures, text, new ScenesAhead(game.LikelyNext, game.Scenes.SpriteNames), screenshot);
+            renderer = new Renderer(world, shell, textures, text, new ScenesAhead(game.LikelyNext, game.Scenes.SpriteNames), screenshot, batch);
             renderer.ArtTimeLimit = WindowProbe.ArtBudget;
+            SetWindow(renderer, window);
             renderer.PrepareFirstScene();
             probe?.Mark("renderer made");
+            var frame = new FrameParts(window, batch, renderer, new Screenshot(window, batch));
             return screenshot
-                ? RunScreenshot(shell, renderer, audio, options.ScreenshotPath!, options.Frames ?? WindowOptions.ScreenshotFrames)
-                : RunInteractive(shell, renderer, audio, probe, WindowIcon.Prepare(options.Content), options.Frames, memory, tapSetter);
+                ? RunScreenshot(shell, frame, audio, options.ScreenshotPath!, options.Frames ?? WindowOptions.ScreenshotFrames)
+                : RunInteractive(shell, frame, audio, probe, input, WindowIcon.Prepare(options.Content), options.Frames, memory);
         }
         finally
         {
@@ -128,46 +125,73 @@ public static class DesktopHost
             textures.Dispose();
             text.Dispose();
             audio?.Dispose();
-            Raylib.CloseWindow();
+            input?.Dispose();
+            batch?.Dispose();
+            window.Dispose();
+            SdlVideo.Stop();
         }
+    }
+
+    /// <summary>What draws and presents a frame: the window, its batch of quads, the renderer, and the screenshot writer.</summary>
+    private sealed record FrameParts(SdlWindow Window, QuadBatch Batch, Renderer Renderer, Screenshot Shooter)
+    {
+        /// <summary>Starts the frame's drawing at the window's size now.</summary>
+        public void Begin()
+        {
+            SetWindow(Renderer, Window);
+            var (w, h) = Window.PixelSize;
+            Batch.Begin(Renderer.ScreenSize.X, Renderer.ScreenSize.Y, w, h);
+        }
+
+        /// <summary>Sends the last quads and presents the frame.</summary>
+        public void Present()
+        {
+            Batch.Flush();
+            Window.Swap();
+        }
+    }
+
+    /// <summary>Gives the renderer the window's size in the pointer's units and in pixels.</summary>
+    private static void SetWindow(Renderer renderer, SdlWindow window)
+    {
+        renderer.ScreenSize = window.Size;
+        var (w, h) = window.PixelSize;
+        renderer.PixelSize = new Vector2(w, h);
     }
 
     /// <summary>Every sprite the first scene names at its own size in a window of the default size.</summary>
     private static List<ArtNeed> FirstSceneArt(PreparedGame prepared, float viewScale) =>
         SceneArt.AtOwnSize(prepared.Game.Scenes.SpriteNames(prepared.StartScene), prepared.Sprites, viewScale);
 
-    private static int RunInteractive(ShellLayer shell, Renderer renderer, DesktopAudio? audio, WindowProbe? probe, WindowIcon.Pending icon, int? frameLimit, WindowMemory? memory, Task<nint?>? tapSetter)
+    private static int RunInteractive(ShellLayer shell, FrameParts frame, DesktopAudio? audio, WindowProbe? probe, SdlInput input, WindowIcon.Pending icon, int? frameLimit, WindowMemory? memory)
     {
         var world = shell.Game;
+        var (window, renderer) = (frame.Window, frame.Renderer);
         var pacer = new FramePacer();
-        var cap = new FrameCap(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+        var cap = new FrameCap(window.RefreshRate);
         var capFrames = WindowProbe.FrameCapAllowed;
-        var monitor = Raylib.GetCurrentMonitor();
+        var refresh = window.RefreshRate;
+        var clock = Stopwatch.StartNew();
         long frames = 0;
-        using var input = RaylibWindowInput.Open(world.Log, tapSetter);
         var feed = new PointerFeed(input);
         var cursorShown = true;
         var handShown = false;
         var stats = new FrameStats();
         var stepsLeft = frameLimit ?? long.MaxValue;
-        // The close button asks the shell first (a room under way asks the player). Raylib's close flag stays set
-        // once raised, so the button is heard once a run; the answer then quits or plays on.
-        var closeHeard = false;
+        input.Poll();
         while (!world.App.QuitRequested && probe?.Done != true && stepsLeft > 0)
         {
-            if (Raylib.WindowShouldClose() && !closeHeard)
+            // The close button asks the shell first (a room under way asks the player): the answer quits or plays on.
+            // SDL reports each press of the button, so the player can ask again.
+            if (input.TakeCloseRequest() && shell.CloseRequested())
             {
-                closeHeard = true;
-                if (shell.CloseRequested())
-                {
-                    break;
-                }
+                break;
             }
 
-            if (Raylib.IsWindowMinimized())
+            if (window.Minimized)
             {
                 // Nothing to see: keep the window responsive and the music fed, without spinning.
-                Raylib.PollInputEvents();
+                input.Poll();
                 audio?.Update();
                 Thread.Sleep(50);
                 pacer.Reset();
@@ -175,20 +199,22 @@ public static class DesktopHost
                 continue;
             }
 
-            if (++frames % 60 == 0 && Raylib.GetCurrentMonitor() != monitor)
+            if (++frames % 60 == 0 && window.RefreshRate is var now && now != refresh)
             {
-                monitor = Raylib.GetCurrentMonitor();
-                cap.SetRefresh(Raylib.GetMonitorRefreshRate(monitor));
+                refresh = now;
+                cap.SetRefresh(refresh);
             }
 
             var start = Stopwatch.GetTimestamp();
             renderer.BeginFrame(start);
-            probe?.BeforeFrame(world, renderer);
-            world.ScreenSize = ScreenSize();
+            probe?.BeforeFrame(world, renderer, window);
+            input.Poll();
+            world.ScreenSize = window.Size;
+            shell.PadStyle = input.PadStyle;
             feed.Poll(shell.Input); // F11 and Alt+Enter are keys the shell reads as the fullscreen action
 
             // Events queued above are all taken by the first of these steps; a hurried robot gets more steps a frame.
-            var steps = FrameSteps.Run(shell, pacer.StepsAt(Raylib.GetTime()), stepsLeft);
+            var steps = FrameSteps.Run(shell, pacer.StepsAt(clock.Elapsed.TotalSeconds), stepsLeft);
             stepsLeft -= steps;
 
             memory?.Track();
@@ -199,24 +225,26 @@ public static class DesktopHost
             }
 
             var stepped = Stopwatch.GetTimestamp();
-            SyncCursor(world, ref cursorShown);
-            SyncCursorShape(shell, ref handShown);
+            SyncCursor(world, window, ref cursorShown);
+            SyncCursorShape(shell, window, input, ref handShown);
             if (audio is not null)
             {
                 audio.Pace = shell.Pace;
                 audio.Update();
             }
 
-            Raylib.BeginDrawing();
+            frame.Begin();
+            renderer.Mouse = input.PointerPosition;
+            renderer.MouseOver = input.PointerInside && cursorShown;
             renderer.Draw();
             var submitted = Stopwatch.GetTimestamp();
-            probe?.Drawn();
+            probe?.Drawn(frame.Shooter);
             stats.Add(start, stepped, submitted);
-            Raylib.EndDrawing();
+            frame.Present();
             var presented = Stopwatch.GetTimestamp();
             renderer.Presented(presented - submitted);
             probe?.Presented(start, stepped, submitted, presented, world, renderer);
-            icon.ApplyWhenReady(world.Log);
+            icon.ApplyWhenReady(window, world.Log);
             if (capFrames)
             {
                 cap.Presented();
@@ -228,115 +256,66 @@ public static class DesktopHost
         return 0;
     }
 
-    private static int RunScreenshot(ShellLayer shell, Renderer renderer, DesktopAudio? audio, string path, int frames)
+    private static int RunScreenshot(ShellLayer shell, FrameParts frame, DesktopAudio? audio, string path, int frames)
     {
         var world = shell.Game;
+        var renderer = frame.Renderer;
+
         // One step per drawn frame, as fast as the machine goes: the same frames every run.
         var stats = new FrameStats();
         var total = Math.Max(0, frames);
-        for (var frame = 1; frame <= Math.Max(1, total); frame++)
+        for (var n = 1; n <= Math.Max(1, total); n++)
         {
             var start = Stopwatch.GetTimestamp();
-            world.ScreenSize = ScreenSize();
-            if (frame <= total && !world.App.QuitRequested)
+            world.ScreenSize = frame.Window.Size;
+            if (n <= total && !world.App.QuitRequested)
             {
                 shell.Step();
             }
 
             var stepped = Stopwatch.GetTimestamp();
             audio?.Update();
-            Raylib.BeginDrawing();
+            frame.Begin();
             renderer.Draw();
             stats.Add(start, stepped, Stopwatch.GetTimestamp());
-            var last = frame >= total || world.App.QuitRequested;
+            var last = n >= total || world.App.QuitRequested;
             if (last)
             {
-                // Read the frame back before it is presented, while the back buffer surely holds it.
-                Rlgl.DrawRenderBatchActive();
-                if (!Save(path))
+                var saved = frame.Shooter.Save(path);
+                frame.Present();
+                if (!saved)
                 {
-                    Raylib.EndDrawing();
                     return 1;
                 }
-            }
 
-            Raylib.EndDrawing();
-            if (last)
-            {
                 break;
             }
+
+            frame.Present();
         }
 
         stats.Report(renderer, world.Log);
         return 0;
     }
 
-    /// <summary>Writes the frame drawn so far (before it is presented) to a PNG file; false, having said why, when it cannot.</summary>
-    internal static unsafe bool Save(string path)
-    {
-        var image = Raylib.LoadImageFromScreen();
-        byte[] png;
-        try
-        {
-            var size = 0;
-            byte* data;
-            fixed (byte* type = ".png\0"u8)
-            {
-                data = (byte*)Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
-            }
-
-            if (data is null || size <= 0)
-            {
-                Console.Error.WriteLine($"RoboTidy: cannot write the screenshot {Path.GetFullPath(path)}: the picture could not be encoded");
-                return false;
-            }
-
-            png = new ReadOnlySpan<byte>(data, size).ToArray();
-            Raylib.MemFree(data);
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
-
-        if (ScreenshotFile.Write(path, png) is { } problem)
-        {
-            Console.Error.WriteLine($"RoboTidy: {problem}");
-            return false;
-        }
-
-        Console.Error.WriteLine($"screenshot {image.Width}x{image.Height} written to {Path.GetFullPath(path)}");
-        return true;
-    }
-
-    /// <summary>The window size in the units of mouse positions (which is what the game's input uses).</summary>
-    private static Vector2 ScreenSize() => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-
-    private static void SyncCursor(World world, ref bool shown)
+    private static void SyncCursor(World world, SdlWindow window, ref bool shown)
     {
         var wanted = world.Input.cursorVisible;
         if (wanted != shown)
         {
             shown = wanted;
-            if (wanted)
-            {
-                Raylib.ShowCursor();
-            }
-            else
-            {
-                Raylib.HideCursor();
-            }
+            window.ShowCursor(wanted);
         }
     }
 
     /// <summary>The pointer is a hand over anything a press there would do something with (a button, an item to drag).</summary>
-    private static void SyncCursorShape(ShellLayer shell, ref bool hand)
+    private static void SyncCursorShape(ShellLayer shell, SdlWindow window, SdlInput input, ref bool hand)
     {
-        var wanted = Raylib.IsCursorOnScreen() && shell.Pressable(Raylib.GetMousePosition());
+        var wanted = input.PointerInside && shell.Pressable(input.PointerPosition);
         if (wanted != hand)
         {
             hand = wanted;
-            Raylib.SetMouseCursor(wanted ? MouseCursor.PointingHand : MouseCursor.Default);
+            window.SetHandCursor(wanted);
         }
     }
 
@@ -345,20 +324,21 @@ public static class DesktopHost
     /// rasterised once, at the size it will be seen at (and a screenshot has the size it will keep). A window that
     /// keeps the size it opened with only has its events read.
     /// </summary>
-    private static void SettleWindowSize(bool resized)
+    private static void SettleWindowSize(SdlWindow window, SdlInput input, bool resized)
     {
         if (!resized)
         {
-            Raylib.PollInputEvents();
+            input.Poll();
             return;
         }
 
-        var last = ScreenSize();
+        window.Sync();
+        var last = window.Size;
         var steady = 0;
         for (var i = 0; i < 20 && steady < 3; i++)
         {
-            Raylib.PollInputEvents();
-            var now = ScreenSize();
+            input.Poll();
+            var now = window.Size;
             steady = now == last ? steady + 1 : 0;
             last = now;
             Thread.Sleep(5);
@@ -366,44 +346,42 @@ public static class DesktopHost
     }
 
     /// <summary>
-    /// Puts the window where the player left it (brought back onto a monitor when that place is gone), or fits the
+    /// Puts the window where the player left it (brought back onto a display when that place is gone), or fits the
     /// default; true when its size changed.
     /// </summary>
-    private static bool PlaceWindow(ScreenRect? saved)
+    private static bool PlaceWindow(SdlWindow window, ScreenRect? saved)
     {
-        var monitors = WindowMemory.Monitors();
-        if (saved is not { } last || monitors.Count == 0)
+        var displays = SdlWindow.Displays();
+        if (saved is not { } last || displays.Count == 0)
         {
-            return FitToMonitor();
+            return FitToDisplay(window);
         }
 
-        var r = WindowPlacement.Restore(last, monitors, MinWidth, MinHeight);
-        var resized = r.Width != Raylib.GetScreenWidth() || r.Height != Raylib.GetScreenHeight();
-        Raylib.SetWindowSize(r.Width, r.Height);
-        Raylib.SetWindowPosition(r.X, r.Y);
+        var r = WindowPlacement.Restore(last, displays, MinWidth, MinHeight);
+        var size = window.Size;
+        var resized = r.Width != (int)size.X || r.Height != (int)size.Y;
+        window.SetSize(r.Width, r.Height);
+        window.SetPosition(r.X, r.Y);
         return resized;
     }
 
-    /// <summary>Shrinks the default window to fit the monitor (keeping its shape) and centres it there; true when its size changed.</summary>
-    private static bool FitToMonitor()
+    /// <summary>Shrinks the default window to fit its display (keeping its shape) and centres it there; true when its size changed.</summary>
+    private static bool FitToDisplay(SdlWindow window)
     {
-        var monitor = Raylib.GetCurrentMonitor();
-        var mw = Raylib.GetMonitorWidth(monitor);
-        var mh = Raylib.GetMonitorHeight(monitor);
-        if (mw <= 0 || mh <= 0)
+        if (window.CurrentDisplay is not { Width: > 0, Height: > 0 } d)
         {
             return false;
         }
 
-        var (w, h) = WindowSizing.Fit(DefaultWidth, DefaultHeight, mw, mh, MinWidth, MinHeight);
-        var resized = w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight();
+        var (w, h) = WindowSizing.Fit(DefaultWidth, DefaultHeight, d.Width, d.Height, MinWidth, MinHeight);
+        var size = window.Size;
+        var resized = w != (int)size.X || h != (int)size.Y;
         if (resized)
         {
-            Raylib.SetWindowSize(w, h);
+            window.SetSize(w, h);
         }
 
-        var origin = Raylib.GetMonitorPosition(monitor);
-        Raylib.SetWindowPosition((int)origin.X + ((mw - w) / 2), (int)origin.Y + ((mh - h) / 2));
+        window.SetPosition(d.X + ((d.Width - w) / 2), d.Y + ((d.Height - h) / 2));
         return resized;
     }
 
@@ -437,7 +415,7 @@ public static class DesktopHost
     }
 }
 
-/// <summary>Window size arithmetic, kept apart from Raylib so it can be checked on its own.</summary>
+/// <summary>Window size arithmetic, kept apart from the window library so it can be checked on its own.</summary>
 internal static class WindowSizing
 {
     /// <summary>The wanted size, shrunk (keeping its shape) to leave room around it on the monitor; never below the minimum.</summary>

@@ -1,11 +1,8 @@
-using RoboTidy.Desktop.Native;
-
 namespace RoboTidy.Desktop.Window;
 
 /// <summary>
-/// Makes sure a window can be opened before the window library tries: on Linux it needs an X display (the library
-/// has no Wayland support, so a Wayland desktop serves it through Xwayland), and given none it crashes the process
-/// instead of failing. Elsewhere the system's own window service is always there.
+/// Makes sure a window can be opened before anything else starts: SDL looks for the session's Wayland display, then
+/// its X display (on Linux), or the system's own window service elsewhere, and says why when it finds none.
 /// </summary>
 internal static class DisplayCheck
 {
@@ -14,25 +11,25 @@ internal static class DisplayCheck
     /// <summary>Null when a window can be opened; otherwise one line saying why not and what to try.</summary>
     public static string? Problem()
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        if (SdlVideo.Start(out var problem))
         {
             return null;
         }
 
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display))
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
         {
-            return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
-                ? $"no display could be opened (DISPLAY is not set); start it from a desktop session, {Instead}"
-                : $"no display could be opened: the window needs an X display and this Wayland session offers none (WAYLAND_DISPLAY is set, DISPLAY is not); turn on Xwayland or set DISPLAY, {Instead}";
+            return $"no display could be opened ({problem}); {Instead}";
         }
 
-        using var connection = X11Display.Open(out var outcome);
-        return outcome switch
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        var x = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(wayland) && string.IsNullOrEmpty(x))
         {
-            X11Display.Outcome.NoLibrary => $"no display could be opened: the X client library libX11.so.6 is not installed; install it (Debian and Ubuntu: libx11-6), {Instead}",
-            X11Display.Outcome.NoServer => $"no display could be opened: no X server answers at DISPLAY={display} (a session that has ended?); start it from a desktop session, {Instead}",
-            _ => null,
-        };
+            return $"no display could be opened (neither WAYLAND_DISPLAY nor DISPLAY is set); start it from a desktop session, {Instead}";
+        }
+
+        var where = string.Join(" or ", new[] { ("WAYLAND_DISPLAY", wayland), ("DISPLAY", x) }
+            .Where(v => !string.IsNullOrEmpty(v.Item2)).Select(v => $"{v.Item1}={v.Item2}"));
+        return $"no display could be opened: no Wayland compositor or X server answers at {where} ({problem}); start it from a desktop session, {Instead}";
     }
 }

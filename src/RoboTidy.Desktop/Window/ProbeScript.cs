@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Text.Json;
-using Raylib_cs;
 using RoboTidy.Desktop.Rendering;
 using RoboTidy.Platform.Automation;
 using RoboTidy.Platform.Scene;
+using RoboTidy.Platform.Shell;
 
 namespace RoboTidy.Desktop.Window;
 
@@ -18,10 +18,14 @@ namespace RoboTidy.Desktop.Window;
 /// <item><c>{"probe":"wait","until":"active","name":"NAME"}</c>: waits until an active object has that name (at most 20 s);</item>
 /// <item><c>{"probe":"wait","until":"file","path":"FILE"}</c>: waits until the file exists (at most 20 s; a script acting
 /// on the window from outside says so when it is done);</item>
+/// <item><c>{"probe":"wait","until":"pointer"}</c>: waits until the game has seen the pointer in the window (at most 20 s);</item>
 /// <item><c>{"probe":"resize","size":[W,H]}</c>: sets the window's size;</item>
 /// <item><c>{"probe":"memory","label":"..."}</c>: prints the memory in use;</item>
 /// <item><c>{"probe":"screenshot","file":"..."}</c>: writes this frame, as drawn, to a PNG file;</item>
 /// <item><c>{"probe":"mark","text":"..."}</c>: prints the text with the milliseconds since the window opened;</item>
+/// <item><c>{"probe":"where","name":"NAME"}</c>: prints where the object's hit area is centred in the window, in the
+/// pointer's units ("where NAME: X Y"), for a script that acts on it with real input;</item>
+/// <item><c>{"probe":"pointer"}</c>: prints where the game last saw the pointer in the window ("pointer: X Y");</item>
 /// <item><c>{"probe":"quit"}</c>: ends the run.</item>
 /// </list>
 /// A request that moves time ("step", "click") runs its frames inside one window frame.
@@ -38,6 +42,7 @@ internal sealed class ProbeScript
     private string? _waitScene;
     private string? _waitActive;
     private string? _waitFile;
+    private bool _waitPointer;
     private long _waitStarted;
     private string? _screenshot;
 
@@ -59,7 +64,7 @@ internal sealed class ProbeScript
     }
 
     /// <summary>Plays the lines due at this frame; false once the script says to quit.</summary>
-    public bool Play(World world, Renderer renderer, WindowProbe probe)
+    public bool Play(World world, Renderer renderer, WindowProbe probe, SdlWindow? window)
     {
         if (_waitFrames > 0)
         {
@@ -71,6 +76,7 @@ internal sealed class ProbeScript
         {
             var shown = _waitActive is { } name ? world.NameIndex.First(name) is not null
                 : _waitFile is { } file ? File.Exists(file)
+                : _waitPointer ? world.Input.mousePosition != default
                 : renderer.SceneShown && !renderer.ArtBusy && (_waitScene is null || world.SceneName == _waitScene);
             if (!shown && _clock.ElapsedMilliseconds - _waitStarted < 20_000)
             {
@@ -108,11 +114,12 @@ internal sealed class ProbeScript
                     var until = request.TryGetProperty("until", out var u) ? u.GetString() : null;
                     _waitActive = until == "active" ? request.GetProperty("name").GetString() : null;
                     _waitFile = until == "file" ? request.GetProperty("path").GetString() : null;
+                    _waitPointer = until == "pointer";
                     _waitStarted = _clock.ElapsedMilliseconds;
                     return true;
                 case "resize":
                     var size = request.GetProperty("size");
-                    Raylib.SetWindowSize(size[0].GetInt32(), size[1].GetInt32());
+                    window?.SetSize(size[0].GetInt32(), size[1].GetInt32());
                     break;
                 case "screenshot":
                     _screenshot = request.GetProperty("file").GetString();
@@ -122,6 +129,15 @@ internal sealed class ProbeScript
                     break;
                 case "mark":
                     Console.Error.WriteLine($"mark at {_clock.ElapsedMilliseconds} ms: {request.GetProperty("text").GetString()}");
+                    break;
+                case "where":
+                    var named = request.GetProperty("name").GetString() ?? "";
+                    var at = world.NameIndex.First(named) is { } obj ? ShellLayer.ScreenCentre(obj) : null;
+                    Console.Error.WriteLine(at is { } p ? FormattableString.Invariant($"where {named}: {p.X:0} {p.Y:0}") : $"where {named}: nowhere");
+                    break;
+                case "pointer":
+                    var seen = world.Input.mousePosition;
+                    Console.Error.WriteLine(FormattableString.Invariant($"pointer: {seen.X:0} {seen.Y:0}"));
                     break;
                 case "quit":
                     return false;

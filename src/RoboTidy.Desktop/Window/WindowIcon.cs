@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using Raylib_cs;
 using RoboTidy.Desktop.Rendering;
 using RoboTidy.Platform.Content;
 using RoboTidy.Platform.Diagnostics;
@@ -91,7 +90,7 @@ internal static class WindowIcon
         /// On the window's thread, once a frame: when the icon is ready, gives it to the window (once); a missing or
         /// broken icon is one line in the log.
         /// </summary>
-        public void ApplyWhenReady(DebugLog log)
+        public void ApplyWhenReady(SdlWindow window, DebugLog log)
         {
             if (_done || !work.IsCompleted)
             {
@@ -106,37 +105,7 @@ internal static class WindowIcon
                 return;
             }
 
-            Apply(images);
-        }
-    }
-
-    private static unsafe void Apply(byte[][] images)
-    {
-        // The window system copies the pixels before SetWindowIcons returns, so pinning them for the call is enough.
-        var handles = images.Select(i => GCHandle.Alloc(i, GCHandleType.Pinned)).ToArray();
-        try
-        {
-            var raylibImages = stackalloc Image[images.Length];
-            for (var i = 0; i < images.Length; i++)
-            {
-                raylibImages[i] = new Image
-                {
-                    Data = (void*)handles[i].AddrOfPinnedObject(),
-                    Width = Sizes[i],
-                    Height = Sizes[i],
-                    Mipmaps = 1,
-                    Format = PixelFormat.UncompressedR8G8B8A8,
-                };
-            }
-
-            Raylib.SetWindowIcons(raylibImages, images.Length);
-        }
-        finally
-        {
-            foreach (var h in handles)
-            {
-                h.Free();
-            }
+            window.SetIcon([.. images.Select((pixels, i) => (Sizes[i], pixels)).Reverse()]);
         }
     }
 

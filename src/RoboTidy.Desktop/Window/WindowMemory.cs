@@ -1,4 +1,3 @@
-using Raylib_cs;
 using RoboTidy.Game;
 using RoboTidy.Platform.App;
 using RoboTidy.Platform.Store;
@@ -10,7 +9,7 @@ namespace RoboTidy.Desktop.Window;
 /// written there when the window closes (the last windowed ones, also when it closes fullscreen); fullscreen itself
 /// is a setting of its own, switched through <see cref="DesktopWindowMode"/>.
 /// </summary>
-internal sealed class WindowMemory(UserSettings settings)
+internal sealed class WindowMemory(UserSettings settings, SdlWindow window)
 {
     private ScreenRect? _last;
 
@@ -21,34 +20,17 @@ internal sealed class WindowMemory(UserSettings settings)
             ? new ScreenRect(x, y, w, h)
             : null;
 
-    /// <summary>The monitors as the window library reports them.</summary>
-    public static IReadOnlyList<ScreenRect> Monitors()
-    {
-        var list = new List<ScreenRect>();
-        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
-        {
-            var at = Raylib.GetMonitorPosition(i);
-            var (w, h) = (Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
-            if (w > 0 && h > 0)
-            {
-                list.Add(new ScreenRect((int)at.X, (int)at.Y, w, h));
-            }
-        }
-
-        return list;
-    }
-
     /// <summary>Once a loop: notes the window's place and size while it is an ordinary window.</summary>
     public void Track()
     {
-        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowState(ConfigFlags.FullscreenMode)
-            || Raylib.IsWindowMinimized() || Raylib.IsWindowMaximized())
+        if (window.Fullscreen || window.Minimized || window.Maximized)
         {
             return;
         }
 
-        var at = Raylib.GetWindowPosition();
-        var now = new ScreenRect((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var (x, y) = window.Position;
+        var size = window.Size;
+        var now = new ScreenRect(x, y, (int)size.X, (int)size.Y);
         if (now.Width > 0 && now.Height > 0)
         {
             _last = now;
@@ -79,16 +61,16 @@ internal sealed class WindowMemory(UserSettings settings)
 }
 
 /// <summary>The window's fullscreen switch: borderless fullscreen on the window's monitor, the same as F11.</summary>
-internal sealed class DesktopWindowMode : IWindowMode
+internal sealed class DesktopWindowMode(SdlWindow window) : IWindowMode
 {
     public bool Fullscreen
     {
-        get => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        get => window.Fullscreen;
         set
         {
-            if (value != Fullscreen)
+            if (value != window.Fullscreen)
             {
-                Raylib.ToggleBorderlessWindowed();
+                window.Fullscreen = value;
             }
         }
     }

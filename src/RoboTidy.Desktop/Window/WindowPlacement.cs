@@ -9,7 +9,7 @@ internal readonly record struct ScreenRect(int X, int Y, int Width, int Height)
 }
 
 /// <summary>
-/// Where a remembered window goes at the next start, kept apart from raylib so it can be checked on its own: its
+/// Where a remembered window goes at the next start, kept apart from the window library so it can be checked on its own: its
 /// size, shrunk to fit the monitor it lands on, and its position, unless so little of its title bar would be on any
 /// monitor (one that was unplugged, a resolution that shrank) that the player could not take hold of it; then it
 /// is centred on the first monitor.

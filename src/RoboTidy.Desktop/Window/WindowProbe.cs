@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Raylib_cs;
 using RoboTidy.Desktop.Rendering;
 using RoboTidy.Platform.Scene;
 
@@ -106,16 +105,16 @@ internal sealed class WindowProbe
     }
 
     /// <summary>Before each frame's input: plays the next lines of the probe script that are due.</summary>
-    public void BeforeFrame(World world, Renderer renderer)
+    public void BeforeFrame(World world, Renderer renderer, SdlWindow window)
     {
-        if (_script?.Play(world, renderer, this) == false)
+        if (_script?.Play(world, renderer, this, window) == false)
         {
             Done = true;
         }
     }
 
     /// <summary>Before each EndDrawing: notes when the first frame's drawing was issued, and writes a screenshot the script asked for.</summary>
-    public void Drawn()
+    public void Drawn(Screenshot shooter)
     {
         if (_seen == 0)
         {
@@ -124,8 +123,7 @@ internal sealed class WindowProbe
 
         if (_script?.TakeScreenshotRequest() is { } file)
         {
-            Rlgl.DrawRenderBatchActive();
-            DesktopHost.Save(file);
+            shooter.Save(file);
         }
     }
 
