@@ -120,7 +120,8 @@ public static class Program
 
     private static int RunAutomation(Options options, DebugLog log)
     {
-        var game = ShellBoot.Attach(Boot.Start(options, log, new RecordingUrlOpener()), ShellBoot.OpenSettings(options, log));
+        var settings = ShellBoot.OpenSettings(options, log);
+        var game = ShellBoot.Attach(Boot.Start(options, log, new RecordingUrlOpener(), settings), settings);
         var driver = new AutomationDriver(game.World, Hooks(game));
         using var stdout = new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = false };
 
@@ -147,7 +148,7 @@ public static class Program
             preparing,
             prepared =>
             {
-                game = ShellBoot.Attach(Boot.Finish(prepared, log, new DesktopUrlOpener(log)), settings);
+                game = ShellBoot.Attach(Boot.Finish(prepared, log, new DesktopUrlOpener(log), settings), settings);
                 if (options.Script is { } script)
                 {
                     RunScript(game, script);

@@ -37,4 +37,22 @@ public sealed class ContentCheckTests
         Assert.Contains("rooms/kitchen.json: dustbin.opensAt: expected a whole number, not \"eleven\"", r.Stderr, StringComparison.Ordinal);
         Assert.DoesNotContain("   at ", r.Stderr, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void The_games_own_content_still_fails_the_start_beside_players_rooms_and_cannot_use_their_art()
+    {
+        var content = ProgramRunner.TempDir();
+        ProgramRunner.CopyFolder(Path.Combine(AppContext.BaseDirectory, "content"), content);
+        var menu = Path.Combine(content, "scenes", "MainMenu.json");
+        File.WriteAllText(menu, File.ReadAllText(menu).Replace("\"menu/background\"", "\"attic/background\"", StringComparison.Ordinal));
+        var data = ProgramRunner.TempDir();
+        PlayersRoomProgramTests.InstallAttic(data);
+
+        var r = ProgramRunner.Run(new[] { "--automation", "--content", content, "--data-dir", data }, """{"cmd":"scene"}""" + "\n");
+
+        Assert.Equal(1, r.ExitCode);
+        Assert.Empty(r.Stdout);
+        Assert.Contains("scenes/MainMenu.json: /Background: component SpriteRenderer, field sprite: sprite 'attic/background' cannot be used: art/attic/background.svg: the file does not exist",
+            r.Stderr, StringComparison.Ordinal);
+    }
 }

@@ -25,7 +25,8 @@ internal sealed class GameFixture
 
     /// <param name="store">The progress store (an empty one in memory by default).</param>
     /// <param name="content">Other content than the game's, read and checked (see <c>ContentCopy</c>).</param>
-    public GameFixture(IIntStore? store = null, GameContent? content = null)
+    /// <param name="settings">The player's settings the world carries, as the program's does (none by default).</param>
+    public GameFixture(IIntStore? store = null, GameContent? content = null, UserSettings? settings = null)
     {
         content ??= Content.Value;
         GameManager.ResetForNewRun();
@@ -38,7 +39,7 @@ internal sealed class GameFixture
         {
             CanvasSize = GameSetup.CanvasSize,
             Scenes = content.Scenes,
-            Services = content.Services,
+            Services = settings is null ? content.Services : [.. content.Services, settings],
             Store = store ?? new MemoryIntStore(),
             Log = Log,
             UrlOpener = Urls,

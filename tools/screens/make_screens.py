@@ -11,6 +11,7 @@ the default 1200 x 800 window; 800x600 shrinks the window to 720 x 480, to see t
 """
 import json
 import os
+import shutil
 import subprocess
 import sys
 import tempfile
@@ -128,13 +129,25 @@ def guide_shots(room, scene, button):
         shoot("finale", done + [{"cmd": "step", "frames": 400}])
 
 
-def shoot(name, script, scene="Selection_scene", ads="off"):
+def players_rooms(data):
+    """The tests' attic installed as a player's room (docs/making-a-room.md), and beside it a room folder holding only
+    a copy of the attic's room file, which cannot be played."""
+    attic = os.path.join(ROOT, "tests", "RoboTidy.Game.Tests", "FifthRoom")
+    for part in ("rooms", "scenes", "art"):
+        shutil.copytree(os.path.join(attic, part), os.path.join(data, "rooms", "attic", part))
+    os.makedirs(os.path.join(data, "rooms", "cellar", "rooms"))
+    shutil.copy(os.path.join(attic, "rooms", "attic.json"), os.path.join(data, "rooms", "cellar", "rooms", "cellar.json"))
+
+
+def shoot(name, script, scene="Selection_scene", ads="off", setup=None):
     if ONLY and name not in ONLY:
         return
     out = os.path.join(SCREENS, name + ".png")
     with tempfile.NamedTemporaryFile("w", suffix=".txt", delete=False) as f:
         f.write("\n".join(json.dumps(l) for l in script) + "\n")
     data = tempfile.mkdtemp()
+    if setup:
+        setup(data)
     cmd = ["xvfb-run", "-a", "-s", f"-screen 0 {SCREEN}x24", *PROGRAM, "--scene", scene, "--script", f.name,
            "--screenshot", out, "--frames", "2", "--data-dir", data, "--mute", "--ads", ads]
     subprocess.run(cmd, check=True, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
@@ -168,6 +181,11 @@ if __name__ == "__main__":
     shoot("bathroom_hurry", bath + job("wiper", 200) + [{"cmd": "key", "key": "f"}, {"cmd": "step", "frames": 2}])
     shoot("selection_restored", [{"cmd": "prefs", "set": {"LevelCompleted": 3}}, {"cmd": "settings", "set": {"rooms_restored": 4}},
                                  {"cmd": "step", "frames": 30}])
+    # Players' rooms, on the page after the house's once the house is restored: the attic, and a folder that cannot
+    # be played, its card naming the file and the problem.
+    shoot("players_rooms", [{"cmd": "prefs", "set": {"LevelCompleted": 3}}, {"cmd": "settings", "set": {"rooms_restored": 4}},
+                            {"cmd": "step", "frames": 3}, {"cmd": "click", "name": "RoomsNextPage"}, {"cmd": "step", "frames": 30}],
+          setup=players_rooms)
     for room, (scene, button) in ROOMS.items():
         guide_shots(room, scene, button)
         shoot(room + "_dirty", enter(button, 100))

@@ -40,17 +40,41 @@ public sealed record PreparedGame(Options Options, ContentFolder Content, SvgSpr
 /// </summary>
 public static class Boot
 {
-    /// <summary>The content folder the options name, or the one next to the program (in a macOS app, its Resources).</summary>
-    public static ContentFolder FindContent(Options options) => new(options.ContentDir ?? AppBundle.ContentFolder(AppContext.BaseDirectory) ?? ContentFolder.FindDefault()
+    /// <summary>
+    /// The content folder the options name, or the one next to the program, with the players' rooms of the data
+    /// folder as its add-ons (their art is found there).
+    /// </summary>
+    public static ContentFolder FindContent(Options options)
+    {
+        var folder = HouseContent(options);
+        try
+        {
+            return folder.WithAddOns(PlayersRooms.FolderIn(DataDirectory.Resolve(AppInfo.Name, options.DataDir)));
+        }
+        catch (InvalidOperationException)
+        {
+            return folder; // no data folder, so no players' rooms: Prepare says why
+        }
+    }
+
+    /// <summary>
+    /// The game's own content folder, which is checked on its own: its scenes never reach a player's art. Next to
+    /// the program, or in a macOS app, in its Resources.
+    /// </summary>
+    private static ContentFolder HouseContent(Options options) => new(options.ContentDir ?? AppBundle.ContentFolder(AppContext.BaseDirectory) ?? ContentFolder.FindDefault()
         ?? throw new StartupException("the game's content folder was not found next to the program; pass --content DIR"));
 
     /// <summary>Both halves on this thread.</summary>
-    public static BootedGame Start(Options options, DebugLog log, IUrlOpener opener) => Finish(Prepare(options, log), log, opener);
+    public static BootedGame Start(Options options, DebugLog log, IUrlOpener opener, UserSettings? settings = null) => Finish(Prepare(options, log), log, opener, settings);
 
-    /// <summary>Reads and checks the content and sounds, and opens the progress store; throws a <see cref="StartupException"/> on a problem.</summary>
+    /// <summary>
+    /// Reads and checks the content and sounds, then the players' rooms (a room with a problem becomes a card that
+    /// says so, and is reported in the log), and opens the progress store; throws a <see cref="StartupException"/> on
+    /// a problem with the game's own content.
+    /// </summary>
     public static PreparedGame Prepare(Options options, DebugLog log)
     {
-        var folder = FindContent(options);
+        var folder = HouseContent(options);
         var sprites = new SvgSpriteCatalog(folder);
         sprites.InspectAll();
         var errors = new List<string>();
@@ -60,21 +84,6 @@ public static class Boot
             var shown = errors.Take(25).ToList();
             var more = errors.Count > shown.Count ? $"\n  ... and {errors.Count - shown.Count} more" : "";
             throw new StartupException($"the content in {folder.Root} has problems; fix them and start again:\n  {string.Join("\n  ", shown)}{more}");
-        }
-
-        var scenes = content.Scenes;
-        var start = options.Scene ?? GameSetup.FirstScene;
-        if (!scenes.HasScene(start))
-        {
-            throw new StartupException($"there is no scene named '{start}' in {folder.ScenesDir} (scenes: {string.Join(", ", scenes.SceneNames.Order(StringComparer.Ordinal))})");
-        }
-
-        var soundProblems = new List<string>();
-        var sounds = SoundManifest.Load(folder, soundProblems);
-        soundProblems.AddRange(RoomSoundCheck.Problems(content.Rooms, sounds));
-        foreach (var p in soundProblems)
-        {
-            log.Write(p);
         }
 
         string dataDir;
@@ -87,11 +96,40 @@ public static class Boot
             throw new StartupException(e.Message);
         }
 
+        var soundProblems = new List<string>();
+        var sounds = SoundManifest.Load(folder, soundProblems);
+        var players = PlayersRooms.Add(content, sprites, PlayersRooms.FolderIn(dataDir), sounds.Clips.Keys.ToArray());
+        foreach (var line in players.Report)
+        {
+            log.Write(line);
+        }
+
+        content = players.Content;
+        folder = content.Folder;
+        sprites = players.Sprites;
+        sounds = sounds.With(players.Sounds);
+        soundProblems.AddRange(RoomSoundCheck.Problems(content.Rooms, sounds));
+        foreach (var p in soundProblems)
+        {
+            log.Write(p);
+        }
+
+        var scenes = content.Scenes;
+        var start = options.Scene ?? GameSetup.FirstScene;
+        if (!scenes.HasScene(start))
+        {
+            throw new StartupException($"there is no scene named '{start}' in {folder.ScenesDir} (scenes: {string.Join(", ", scenes.SceneNames.Order(StringComparer.Ordinal))})");
+        }
+
         return new PreparedGame(options, folder, sprites, content, start, sounds, FileIntStore.Open(AppInfo.Name, dataDir, log));
     }
 
-    /// <summary>Makes the world with its ad services and loads the first scene, on the thread that will step it.</summary>
-    public static BootedGame Finish(PreparedGame prepared, DebugLog log, IUrlOpener opener)
+    /// <summary>
+    /// Makes the world with its ad services and loads the first scene, on the thread that will step it. The world
+    /// carries the player's <paramref name="settings"/> when given, which the room selection reads (the house restored
+    /// opens the players' rooms).
+    /// </summary>
+    public static BootedGame Finish(PreparedGame prepared, DebugLog log, IUrlOpener opener, UserSettings? settings = null)
     {
         var (options, folder, sprites, content, start, sounds, store) = prepared;
         var scenes = content.Scenes;
@@ -106,7 +144,7 @@ public static class Boot
             Sprites = sprites,
             Seed = options.Seed,
             Settings = WithProgramSettings(scenes.Settings),
-            Services = content.Services,
+            Services = settings is null ? content.Services : [.. content.Services, settings],
         });
         // Automation records from the very first scene load on.
         world.Events.Recording = options.Automation;

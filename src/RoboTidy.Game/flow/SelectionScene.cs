@@ -6,15 +6,18 @@ namespace RoboTidy.Game;
 /// <summary>
 /// The room selection screen: unlocks the rooms up to the stored progress and loads the chosen room. The rooms, their
 /// numbers, flags and scenes come from the room table; a card binds one of the four rooms' handlers, or
-/// <see cref="ChooseRoom"/> with its room's number.
+/// <see cref="ChooseRoom"/> with its room's number. The players' rooms get cards of their own, on pages after the
+/// house's (<see cref="RoomPages"/>), open once the house is restored.
 /// </summary>
 public sealed class SelectionScene : Component
 {
-    /// <summary>The room cards in room order (the card at index k is room k + 1's).</summary>
+    /// <summary>The house's room cards in room order (the card at index k is room k + 1's).</summary>
     public Button[] levels = Array.Empty<Button>();
 
     /// <summary>The line under the cards; once every room is open it no longer speaks of unlocking the next.</summary>
     public Text? hint;
+
+    private readonly List<RoomCard> _cards = new();
 
     /// <summary>What the line says once every room is open.</summary>
     public const string AllOpenHint = "Every room is open: clean any of them again";
@@ -54,7 +57,29 @@ public sealed class SelectionScene : Component
         {
             hint.text = AllOpenHint;
         }
+
+        _cards.Clear();
+        var table = RoomTable.Of(World);
+        for (var k = 0; k < levels.Length; k++)
+        {
+            if (levels[k] is { } card && table?.Number(k + 1) is { } room)
+            {
+                _cards.Add(new RoomCard(card, card.gameObject, room));
+            }
+        }
+
+        if (table is { Players.Count: > 0 } or { Broken.Count: > 0 } && RoomProgress.Of(World) is { } progress)
+        {
+            var housePage = levels.FirstOrDefault(b => b is not null)?.transform.parent?.gameObject ?? World.CreateObject("HouseRooms", gameObject);
+            Pages = RoomPages.Build(this, housePage, table, progress, currentLevel, _cards);
+        }
     }
+
+    /// <summary>Every room's card, the house's then the players', once the screen has started.</summary>
+    internal IReadOnlyList<RoomCard> Cards => _cards;
+
+    /// <summary>The pages of the cards, or null while there are no players' rooms.</summary>
+    public RoomPages? Pages { get; private set; }
 
     public void washrom_button() => ChooseRoom(1);
 
@@ -70,6 +95,12 @@ public sealed class SelectionScene : Component
         if (RoomTable.Of(World)?.Number(number) is not { } room)
         {
             Log.WriteOnce($"there is no room number {number} in the room table ({RoomTable.FileName}); the card does nothing");
+            return;
+        }
+
+        if (room.Player is not null && RoomProgress.Of(World) is { } progress && !progress.IsOpen(room))
+        {
+            Log.WriteOnce($"the players' room '{room.Name}' opens once the house is restored; its card does nothing until then");
             return;
         }
 

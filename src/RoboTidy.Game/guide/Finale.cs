@@ -83,5 +83,5 @@ public sealed class Finale : Component
 
     internal void Hide() => gameObject.SetActive(false);
 
-    private static string Capitalised(string title) => title.Length == 0 ? title : char.ToUpperInvariant(title[0]) + title[1..];
+    internal static string Capitalised(string title) => title.Length == 0 ? title : char.ToUpperInvariant(title[0]) + title[1..];
 }

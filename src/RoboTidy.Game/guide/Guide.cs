@@ -402,7 +402,8 @@ public sealed class Guide
         if (complete && !RoomComplete)
         {
             _after = Picture();
-            if (_settings.Number(ShellSettings.RoomsRestored) < Room!.Number)
+            // The players' rooms keep their own record (RoomProgress): the setting counts the house's.
+            if (Room!.Player is null && _settings.Number(ShellSettings.RoomsRestored) < Room.Number)
             {
                 _settings.Set(ShellSettings.RoomsRestored, Math.Min(Room.Number, ShellSettings.RoomsRestored.Max));
             }

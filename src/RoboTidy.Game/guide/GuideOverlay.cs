@@ -303,9 +303,10 @@ public sealed class GuideOverlay : Component
         _staying = false;
         _finaleDue = false;
         _finale.Hide();
-        if (_celebrated && _celebratedRoom is { } room && RoomTable.Of(_layer.Game) is { Rooms.Count: > 0 } table)
+        if (_celebrated && _celebratedRoom is { } room && RoomTable.Of(_layer.Game) is { HouseCount: > 0 } table)
         {
-            if (room.Number == table.Rooms[^1].Number)
+            // The house's last room brings the finale; a player's room after it is celebrated as any other.
+            if (room.Player is null && room.Number == table.HouseCount)
             {
                 _finaleDue = true;
             }
@@ -340,7 +341,7 @@ public sealed class GuideOverlay : Component
         // The finale waits for the last room's advert to go.
         if (_finaleDue && !covered && !_finale.Showing && RoomTable.Of(_layer.Game) is { } table)
         {
-            _finale.Show(table.Rooms);
+            _finale.Show(table.House);
         }
     }
 

@@ -325,12 +325,7 @@ public abstract class RoomController : Component
             return;
         }
 
-        var stored = this.GetPref(ProgressKeys.LevelCompleted);
-        var room = SelectionScene.currentLevel;
-        if (definition.ShouldStoreProgress(stored, room))
-        {
-            this.SetPref(ProgressKeys.LevelCompleted, room);
-        }
+        RoomProgress.Of(World)?.Finished(definition, SelectionScene.currentLevel);
 
         if (definition.PlacementVideoAtEnd)
         {

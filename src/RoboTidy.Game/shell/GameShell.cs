@@ -267,6 +267,7 @@ public sealed class GameShell : IShellContent
     {
         Game.Store.SetInt(ProgressKeys.LevelCompleted, 0);
         Game.Store.SetInt(ProgressKeys.Load, 0);
+        RoomProgress.ForgetPlayersRooms(Game.Store);
         Game.Store.Flush();
         _guide.StartOver();
         Game.Log.Write("progress reset to a new game");

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using RoboTidy.Platform.Store;
 
 namespace RoboTidy.Platform.Content;
@@ -6,7 +7,8 @@ namespace RoboTidy.Platform.Content;
 /// The content folder's layout (scenes/, templates/, art/, sounds/ and settings.json), and the one way its files are
 /// found and read: every name the content gives (a sprite, a scene, a template, a sound, a card) must lead to a plain
 /// file inside the folder once every link on the way is followed, so neither "../", an absolute path nor a link that
-/// points out of the folder reaches anything else, and a pipe or a device is never opened.
+/// points out of the folder reaches anything else, and a pipe or a device is never opened. A folder may also hold
+/// add-ons (<see cref="WithAddOns"/>): content folders of their own, each its own root, whose art is named after them.
 /// </summary>
 public sealed class ContentFolder
 {
@@ -14,10 +16,21 @@ public sealed class ContentFolder
     public const int MaxDataFileBytes = 4 << 20;
 
     private readonly Lazy<string?> _realRoot;
+    private readonly string? _displayFrom;
+    private readonly AddOns? _addOns;
 
-    public ContentFolder(string root)
+    /// <param name="root">The folder.</param>
+    /// <param name="displayFrom">The folder problems name its files from (its parent by default: "content/scenes/x.json").</param>
+    public ContentFolder(string root, string? displayFrom = null)
+        : this(root, displayFrom is null ? null : Path.GetFullPath(displayFrom), null)
+    {
+    }
+
+    private ContentFolder(string root, string? displayFrom, AddOns? addOns)
     {
         Root = Path.GetFullPath(root);
+        _displayFrom = displayFrom;
+        _addOns = addOns;
         _realRoot = new Lazy<string?>(() => RealPath.Of(Root));
     }
 
@@ -33,18 +46,56 @@ public sealed class ContentFolder
 
     public string SoundManifestPath => Path.Combine(SoundsDir, "sounds.json");
 
-    /// <summary>How problems name a file of the folder: from the folder's own name on ("content/scenes/x.json").</summary>
+    /// <summary>
+    /// How problems name a file of the folder: from the folder's own name on ("content/scenes/x.json"), or from the
+    /// folder given as <c>displayFrom</c> ("rooms/attic/scenes/attic_scene.json").
+    /// </summary>
     public string DisplayName(string path)
     {
-        var rel = Path.GetRelativePath(Path.GetDirectoryName(Root) ?? Root, path);
-        return rel.StartsWith("..", StringComparison.Ordinal) ? path : rel;
+        var rel = Path.GetRelativePath(_displayFrom ?? Path.GetDirectoryName(Root) ?? Root, path);
+        return rel.StartsWith("..", StringComparison.Ordinal) ? path : rel.Replace(Path.DirectorySeparatorChar, '/');
+    }
+
+    /// <summary>
+    /// This folder, with the add-ons in <paramref name="addOnsDir"/> too: each folder there is a content folder of its
+    /// own (scenes/, art/, sounds/ ...) and its own root, named after its folder. A sprite "NAME/..." whose first part
+    /// is no folder of this folder's art is the add-on NAME's (its art/NAME/... file, found inside that add-on's folder
+    /// as <see cref="Find"/> finds files here); an add-on folder that a link leads out of <paramref name="addOnsDir"/>
+    /// serves nothing.
+    /// </summary>
+    public ContentFolder WithAddOns(string addOnsDir) => new(Root, _displayFrom, new AddOns(Path.GetFullPath(addOnsDir)));
+
+    /// <summary>The add-on folder named <paramref name="name"/> (problems name its files from the add-ons' parent: "rooms/attic/..."), as checked files are found in it.</summary>
+    public static ContentFolder AddOn(string addOnsDir, string name)
+    {
+        var dir = Path.GetFullPath(addOnsDir);
+        return new ContentFolder(Path.Combine(dir, name), Path.GetDirectoryName(dir) ?? dir);
     }
 
     /// <summary>The SVG file of a sprite name such as "ui/button_play", as named (see <see cref="FindSprite"/> for the checked one).</summary>
-    public string SpritePath(string sprite) => Path.Combine(ArtDir, sprite + ".svg");
+    public string SpritePath(string sprite) => ArtOf(sprite) is { } addOn ? addOn.SpritePath(sprite) : Path.Combine(ArtDir, sprite + ".svg");
 
-    /// <summary>The checked SVG file of a sprite name (see <see cref="Find"/>); null with the reason.</summary>
-    public string? FindSprite(string sprite, out string? problem) => Find(ArtDir, sprite, ".svg", out problem);
+    /// <summary>The checked SVG file of a sprite name (see <see cref="Find"/>), in this folder or the add-on it names; null with the reason.</summary>
+    public string? FindSprite(string sprite, out string? problem)
+    {
+        if (NameProblem(sprite) is { } bad)
+        {
+            problem = bad;
+            return null;
+        }
+
+        return ArtOf(sprite) is { } addOn ? addOn.FindSprite(sprite, out problem) : Find(ArtDir, sprite, ".svg", out problem);
+    }
+
+    /// <summary>Whether a sprite name is an add-on's art (see <see cref="WithAddOns"/>) rather than this folder's own.</summary>
+    public bool IsAddOnArt(string sprite) => ArtOf(sprite) is not null;
+
+    /// <summary>The add-on whose art a sprite name is, or null for this folder's own (or a name no add-on answers to).</summary>
+    private ContentFolder? ArtOf(string sprite)
+    {
+        var slash = sprite.IndexOf('/', StringComparison.Ordinal);
+        return _addOns is null || slash <= 0 ? null : _addOns.Find(this, sprite[..slash]);
+    }
 
     /// <summary>
     /// The file that <paramref name="name"/> (a path inside <paramref name="folder"/> with '/' between its parts, without
@@ -79,7 +130,8 @@ public sealed class ContentFolder
 
         if (!RealPath.IsInside(real, root))
         {
-            problem = $"it leads outside the content folder (to {real}); content may use only files inside its own folder";
+            var folder = _displayFrom is null ? "the content folder" : $"its own folder ({DisplayName(Root)})";
+            problem = $"it leads outside {folder} (to {real}); content may use only files inside its own folder";
             return null;
         }
 
@@ -151,5 +203,27 @@ public sealed class ContentFolder
         }
 
         return null;
+    }
+
+    /// <summary>The add-ons a folder's art reaches into, each found once (from any thread: the art workers ask too).</summary>
+    private sealed class AddOns(string dir)
+    {
+        private readonly ConcurrentDictionary<string, ContentFolder?> _found = new(StringComparer.Ordinal);
+        private readonly Lazy<string?> _realDir = new(() => RealPath.Of(dir));
+
+        public string Dir => dir;
+
+        /// <summary>The add-on of that name, or null when the house's art has a folder of that name or no add-on folder does.</summary>
+        public ContentFolder? Find(ContentFolder house, string name) => _found.GetOrAdd(name, static (n, s) =>
+        {
+            var (self, house) = s;
+            if (NameProblem(n) is not null || Directory.Exists(Path.Combine(house.ArtDir, n)) || self._realDir.Value is not { } real)
+            {
+                return null;
+            }
+
+            var folder = Path.Combine(self.Dir, n);
+            return RealPath.Of(folder) is { } at && at.Length > real.Length && RealPath.IsInside(at, real) && Directory.Exists(at) ? AddOn(self.Dir, n) : null;
+        }, (this, house));
     }
 }

@@ -72,6 +72,42 @@ public sealed class ContentScenes : ISceneSource
         return errors.Count > before ? null : new ContentScenes(folder, plans, settings);
     }
 
+    /// <summary>
+    /// Reads and checks one scene of an add-on (<paramref name="folder"/>'s scenes/NAME.json, found inside that folder
+    /// as every file is), with the templates of <paramref name="shared"/>; null, with the problems in
+    /// <paramref name="errors"/>, when anything is wrong. It carries no settings of its own.
+    /// </summary>
+    public static ContentScenes? LoadOne(
+        ContentFolder folder, string sceneName, ComponentRegistry registry, ISpriteCatalog? sprites, ContentFolder shared, List<string> errors)
+    {
+        var path = Path.Combine(folder.ScenesDir, sceneName + ".json");
+        if (!File.Exists(path) && Store.SafeFile.KindAt(path) != Store.FileKind.Link)
+        {
+            errors.Add($"{folder.DisplayName(path)}: the scene file is missing");
+            return null;
+        }
+
+        var before = errors.Count;
+        var plan = new SceneLoader(registry, folder, errors, sprites, shared).Load(sceneName, path);
+        return plan is null || errors.Count > before ? null
+            : new ContentScenes(folder, new Dictionary<string, ScenePlan>(StringComparer.Ordinal) { [sceneName] = plan }, new Dictionary<string, string>());
+    }
+
+    /// <summary>These scenes and those of <paramref name="more"/> (an add-on's, whose names none of these has), with these settings.</summary>
+    public ContentScenes With(ContentScenes more)
+    {
+        var plans = new Dictionary<string, ScenePlan>(_plans, StringComparer.Ordinal);
+        foreach (var (name, plan) in more._plans)
+        {
+            if (!plans.TryAdd(name, plan))
+            {
+                throw new ArgumentException($"the scene '{name}' is there already", nameof(more));
+            }
+        }
+
+        return new ContentScenes(Folder, plans, Settings);
+    }
+
     /// <summary>Reports each scene the code can load that has no file; a file that failed to load has said why already.</summary>
     private static void CheckLoadedScenes(ContentFolder folder, List<string> files, IEnumerable<SceneReference>? loaded, List<string> errors)
     {
@@ -141,7 +177,7 @@ public sealed class ContentScenes : ISceneSource
     public bool HasScene(string sceneName) => _plans.ContainsKey(sceneName);
 
     /// <summary>The scene's file as problems name it ("content/scenes/bathroom_scene.json").</summary>
-    public string FileOf(string sceneName) => Folder.DisplayName(_plans[sceneName].File);
+    public string FileOf(string sceneName) => _plans[sceneName].DisplayFile;
 
     /// <summary>Every object of a scene as its file describes it, in hierarchy order, for checks made at start.</summary>
     public IReadOnlyList<SceneObjectInfo> Describe(string sceneName)
@@ -170,15 +206,21 @@ public sealed class ContentScenes : ISceneSource
     /// Every sprite a scene's file names (in a component's "sprite" setting), each once, in file order; empty for a
     /// scene that does not exist. What the scene shows later from code (an advert's picture) is not among them.
     /// </summary>
-    public IReadOnlyList<string> SpriteNames(string sceneName)
+    public IReadOnlyList<string> SpriteNames(string sceneName) =>
+        TextsOf(sceneName, "sprite").Select(t => t.Text).Distinct(StringComparer.Ordinal).ToArray();
+
+    /// <summary>
+    /// Every text a scene's file gives a component's setting of that name ("sprite", "clip"), with the path of its
+    /// object, in file order; empty for a scene that does not exist.
+    /// </summary>
+    public IReadOnlyList<(string Path, string Text)> TextsOf(string sceneName, string setting)
     {
-        var names = new List<string>();
+        var found = new List<(string, string)>();
         if (!_plans.TryGetValue(sceneName, out var plan))
         {
-            return names;
+            return found;
         }
 
-        var seen = new HashSet<string>(StringComparer.Ordinal);
         var stack = new Stack<ObjectPlan>(plan.Roots.Reverse());
         while (stack.TryPop(out var obj))
         {
@@ -186,9 +228,9 @@ public sealed class ContentScenes : ISceneSource
             {
                 foreach (var (member, value) in c.Values)
                 {
-                    if (member.Name == "sprite" && value is LiteralValue { Value: string sprite } && seen.Add(sprite))
+                    if (member.Name == setting && value is LiteralValue { Value: string text })
                     {
-                        names.Add(sprite);
+                        found.Add((obj.Path, text));
                     }
                 }
             }
@@ -199,7 +241,7 @@ public sealed class ContentScenes : ISceneSource
             }
         }
 
-        return names;
+        return found;
     }
 
     public IReadOnlyList<GameObject> Build(World world, string sceneName)

@@ -22,15 +22,22 @@ internal sealed class SceneLoader
 {
     private readonly ComponentRegistry _registry;
     private readonly ContentFolder _folder;
+    private readonly ContentFolder _shared;
     private readonly ISpriteCatalog? _sprites;
     private readonly Dictionary<string, JsonElement?> _templates = new(StringComparer.Ordinal);
     private readonly List<string> _errors;
     private string _file = "";
 
-    public SceneLoader(ComponentRegistry registry, ContentFolder folder, List<string> errors, ISpriteCatalog? sprites = null)
+    /// <param name="registry">The component types scenes may use.</param>
+    /// <param name="folder">The folder the scene files are read from, inside which every file they lead to must be.</param>
+    /// <param name="errors">Where problems go.</param>
+    /// <param name="sprites">The sprites scenes may name, with their sizes (none: sprites are not checked).</param>
+    /// <param name="shared">The folder whose templates and art the scenes use (their own by default; a sprite is found through the catalog).</param>
+    public SceneLoader(ComponentRegistry registry, ContentFolder folder, List<string> errors, ISpriteCatalog? sprites = null, ContentFolder? shared = null)
     {
         _registry = registry;
         _folder = folder;
+        _shared = shared ?? folder;
         _errors = errors;
         _sprites = sprites;
     }
@@ -92,7 +99,7 @@ internal sealed class SceneLoader
                 CheckReferences(r, index, byName);
             }
 
-            return _errors.Count > errorsBefore ? null : new ScenePlan(sceneName, path, roots);
+            return _errors.Count > errorsBefore ? null : new ScenePlan(sceneName, path, _file, roots);
         }
     }
 
@@ -251,7 +258,7 @@ internal sealed class SceneLoader
             return null;
         }
 
-        var file = Path.Combine(_folder.TemplatesDir, templateName + ".json");
+        var file = Path.Combine(_shared.TemplatesDir, templateName + ".json");
         if (!File.Exists(file) && SafeFile.KindAt(file) != FileKind.Link)
         {
             Error(objectPath, "template", $"there is no template file templates/{templateName}.json");
@@ -259,7 +266,7 @@ internal sealed class SceneLoader
             return null;
         }
 
-        if (_folder.ReadText(file, out var unreadable) is not { } text)
+        if (_shared.ReadText(file, out var unreadable) is not { } text)
         {
             Error(objectPath, "template", $"templates/{templateName}.json cannot be used: {unreadable}");
             _templates[templateName] = null;
@@ -647,7 +654,7 @@ internal sealed class SceneLoader
                 var why = (_sprites as SvgSpriteCatalog)?.ProblemOf(s);
                 if (why is null)
                 {
-                    SvgSpriteCatalog.Inspect(_folder, s, out why);
+                    SvgSpriteCatalog.Inspect(_shared, s, out why);
                 }
 
                 Error(path, field, $"sprite '{s}' cannot be used: art/{s}.svg: {why ?? "unreadable"}");

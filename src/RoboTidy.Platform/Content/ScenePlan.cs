@@ -49,5 +49,5 @@ internal sealed record ReferenceValue(string Path, Type? ComponentType) : ValueP
 
 internal sealed record ArrayValue(Type ElementType, bool AsList, IReadOnlyList<ValuePlan> Items) : ValuePlan;
 
-/// <summary>A checked scene: its name, file and object plans.</summary>
-internal sealed record ScenePlan(string Name, string File, IReadOnlyList<ObjectPlan> Roots);
+/// <summary>A checked scene: its name, file (and the file as problems name it) and object plans.</summary>
+internal sealed record ScenePlan(string Name, string File, string DisplayFile, IReadOnlyList<ObjectPlan> Roots);

@@ -38,18 +38,47 @@ public sealed class SoundManifest
     public IReadOnlyDictionary<string, double> Lengths => Clips.ToDictionary(c => c.Key, c => c.Value.Seconds);
 
     /// <summary>Reads the manifest; problems are added to the list with the file and the entry.</summary>
-    public static SoundManifest Load(ContentFolder folder, List<string> problems)
+    public static SoundManifest Load(ContentFolder folder, List<string> problems) => Load(folder, problems, null);
+
+    /// <summary>
+    /// Reads an add-on's own manifest, if it has one (none is no problem): its clips are named
+    /// <paramref name="prefix"/> + their names ("attic/" + "creak"), and problems name its files as the folder does.
+    /// </summary>
+    public static SoundManifest LoadAddOn(ContentFolder folder, string prefix, List<string> problems)
     {
         var path = folder.SoundManifestPath;
-        if (!System.IO.File.Exists(path) && Store.SafeFile.KindAt(path) != Store.FileKind.Link)
+        return !System.IO.File.Exists(path) && Store.SafeFile.KindAt(path) != Store.FileKind.Link ? Empty : Load(folder, problems, prefix);
+    }
+
+    /// <summary>These clips and <paramref name="more"/> (whose names none of these has).</summary>
+    public SoundManifest With(IEnumerable<SoundClip> more)
+    {
+        var clips = new Dictionary<string, SoundClip>(Clips, StringComparer.Ordinal);
+        foreach (var clip in more)
         {
-            problems.Add($"{path}: the sound manifest is missing; the game will be silent");
+            if (!clips.TryAdd(clip.Name, clip))
+            {
+                throw new ArgumentException($"the clip '{clip.Name}' is there already", nameof(more));
+            }
+        }
+
+        return new SoundManifest(clips);
+    }
+
+    private static SoundManifest Load(ContentFolder folder, List<string> problems, string? prefix)
+    {
+        var path = prefix is null ? folder.SoundManifestPath : folder.DisplayName(folder.SoundManifestPath);
+        var full = folder.SoundManifestPath;
+        var silent = prefix is null ? "; the game will be silent" : "";
+        if (!System.IO.File.Exists(full) && Store.SafeFile.KindAt(full) != Store.FileKind.Link)
+        {
+            problems.Add($"{path}: the sound manifest is missing{silent}");
             return Empty;
         }
 
-        if (folder.ReadText(path, out var unreadable) is not { } text)
+        if (folder.ReadText(full, out var unreadable) is not { } text)
         {
-            problems.Add($"{path}: the sound manifest cannot be used ({unreadable}); the game will be silent");
+            problems.Add($"{path}: the sound manifest cannot be used ({unreadable}){silent}");
             return Empty;
         }
 
@@ -92,7 +121,8 @@ public sealed class SoundManifest
                 }
 
                 var loop = entry.Value.TryGetProperty("loop", out var l) && l.ValueKind == JsonValueKind.True;
-                clips[entry.Name] = new SoundClip(entry.Name, first.Path, first.Seconds, loop) { Files = files, Caption = ReadCaption(entry.Value, where, problems) };
+                var name = prefix + entry.Name;
+                clips[name] = new SoundClip(name, first.Path, first.Seconds, loop) { Files = files, Caption = ReadCaption(entry.Value, where, problems) };
             }
         }
         catch (JsonException e)

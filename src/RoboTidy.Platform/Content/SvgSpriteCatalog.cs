@@ -13,9 +13,20 @@ namespace RoboTidy.Platform.Content;
 public sealed class SvgSpriteCatalog : ISpriteCatalog
 {
     private readonly ContentFolder _folder;
+    private readonly SvgSpriteCatalog? _own;
     private readonly ConcurrentDictionary<string, (Vector2? Size, string? Problem)> _sprites = new(StringComparer.Ordinal);
 
     public SvgSpriteCatalog(ContentFolder folder) => _folder = folder;
+
+    /// <summary>
+    /// The sprites of <paramref name="folder"/>'s add-ons too (see <see cref="ContentFolder.WithAddOns"/>), the folder's
+    /// own asked of <paramref name="own"/>, the catalog its content was checked with, so none is read twice.
+    /// </summary>
+    public SvgSpriteCatalog(ContentFolder folder, SvgSpriteCatalog own)
+    {
+        _folder = folder;
+        _own = own;
+    }
 
     public Vector2? SizeOf(string sprite) => Inspected(sprite).Size;
 
@@ -49,6 +60,7 @@ public sealed class SvgSpriteCatalog : ISpriteCatalog
     /// <summary>Reads and checks an SVG file; its size in pixels, or null with the reason.</summary>
     public static Vector2? ReadSize(string path, out string? problem) => SvgCheck.InspectFile(path, out problem)?.Size;
 
-    private (Vector2? Size, string? Problem) Inspected(string sprite) =>
-        _sprites.GetOrAdd(sprite, static (s, folder) => (Inspect(folder, s, out var problem), problem), _folder);
+    private (Vector2? Size, string? Problem) Inspected(string sprite) => _own is not null && !_folder.IsAddOnArt(sprite)
+        ? _own.Inspected(sprite)
+        : _sprites.GetOrAdd(sprite, static (s, folder) => (Inspect(folder, s, out var problem), problem), _folder);
 }

@@ -53,17 +53,17 @@ internal sealed class ShellFixture
             Store.SetInt(ProgressKeys.LevelCompleted, levelCompleted);
         }
 
-        Game = new GameFixture(Store, content);
-        Game.World.Audio = Audio;
-        if (ads is { } mode)
-        {
-            Ads = AdService.Install(Game.World, HouseAdverts.Options(mode));
-        }
-
         Settings = settings ?? UserSettings.InMemory(ShellSettings.All);
         if (scripted)
         {
             ShellSettings.ForScripts(Settings);
+        }
+
+        Game = new GameFixture(Store, content, Settings);
+        Game.World.Audio = Audio;
+        if (ads is { } mode)
+        {
+            Ads = AdService.Install(Game.World, HouseAdverts.Options(mode));
         }
 
         var adService = Ads;

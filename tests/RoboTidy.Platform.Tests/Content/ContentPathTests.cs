@@ -132,4 +132,40 @@ public sealed class ContentPathTests : IDisposable
         Assert.Contains(errors, e => e.StartsWith("content/scenes/Room.json: /copy: template: templates/thing.json cannot be used: it leads outside", StringComparison.Ordinal));
         Assert.Contains(sounds, p => p.Contains("sound \"tap\": the file tap.wav cannot be used: it leads outside the content folder", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData("room/real", "content/art/room/real.svg", null)]
+    [InlineData("attic/trunk", "addons/attic/art/attic/trunk.svg", null)]
+    [InlineData("attic/away", null, "leads outside its own folder (addons/attic)")]
+    [InlineData("attic/../room/real", null, "is not a name inside the folder")]
+    [InlineData("cellar/trunk", null, "the file does not exist")]
+    [InlineData("room/trunk", null, "the file does not exist")]
+    public void An_add_ons_art_is_found_inside_its_own_folder_and_the_folders_own_art_comes_first(string sprite, string? file, string? problem)
+    {
+        var attic = Path.Combine(_temp, "addons", "attic");
+        Directory.CreateDirectory(Path.Combine(attic, "art", "attic"));
+        Directory.CreateDirectory(Path.Combine(_temp, "addons", "room", "art", "room"));
+        File.WriteAllText(Path.Combine(attic, "art", "attic", "trunk.svg"), Drawing);
+        File.WriteAllText(Path.Combine(_temp, "addons", "room", "art", "room", "trunk.svg"), Drawing); // the folder's own "room" wins
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS())
+        {
+            File.CreateSymbolicLink(Path.Combine(attic, "art", "attic", "away.svg"), Path.Combine(Root, "art", "room", "real.svg"));
+        }
+        else
+        {
+            Assert.SkipWhen(sprite == "attic/away", "links are planted on Linux and macOS");
+        }
+
+        var found = Folder.WithAddOns(Path.Combine(_temp, "addons")).FindSprite(sprite, out var said);
+
+        if (file is not null)
+        {
+            Assert.Equal(Path.Combine(_temp, file), found);
+        }
+        else
+        {
+            Assert.Null(found);
+            Assert.Contains(problem!, said, StringComparison.Ordinal);
+        }
+    }
 }

@@ -52,7 +52,23 @@ public sealed record RoomDefinition(
     /// <summary>Whether completing the room being played (its number) writes that number over the stored progress.</summary>
     public bool ShouldStoreProgress(int stored, int room) =>
         stored < room && (ProgressWhileStoredAtMost is not { } cap || stored <= cap);
+
+    /// <summary>Where the room came from when it is a player's (from the rooms folder of the data folder); null for the house's.</summary>
+    public PlayersRoom? Player { get; init; }
 }
+
+/// <summary>What a player's room brings besides its definition.</summary>
+/// <param name="Folder">Its folder as problems and the log name it ("rooms/attic").</param>
+/// <param name="Card">The picture of its card on the room selection ("attic/card").</param>
+/// <param name="RestoredKey">The progress store's key that records it restored ("restored:attic", see <see cref="RoomProgress"/>).</param>
+public sealed record PlayersRoom(string Folder, string Card, string RestoredKey);
+
+/// <summary>A player's room folder that cannot be played: its card names the file and what is wrong.</summary>
+/// <param name="Name">The folder's name ("attic").</param>
+/// <param name="File">The file with the first problem, as the player finds it ("rooms/attic/scenes/attic_scene.json").</param>
+/// <param name="Problem">What is wrong with it, in a sentence.</param>
+/// <param name="Problems">Every problem found, each with its file, as the log has them.</param>
+public sealed record BrokenRoom(string Name, string File, string Problem, IReadOnlyList<string> Problems);
 
 /// <summary>A room's dustbin stage: when its counter reaches the value while the room is played, the items become draggable.</summary>
 public sealed record DustbinStage(string Counter, int OpensAt, string RoomFlag, string[] Unlock);

@@ -24,6 +24,7 @@ internal sealed class RoomFileReader
     internal const string DustbinTag = "dustbin";
 
     private readonly ContentFolder _folder;
+    private readonly ContentFolder _art;
     private readonly ComponentRegistry _registry;
     private readonly List<string> _errors;
     private readonly int _number;
@@ -31,9 +32,16 @@ internal sealed class RoomFileReader
     private readonly List<NamedNeed> _needs = new();
     private Type? _controller;
 
-    public RoomFileReader(ContentFolder folder, ComponentRegistry registry, List<string> errors, int number, string name)
+    /// <param name="folder">The folder the room's file is read from (rooms/NAME.json in it).</param>
+    /// <param name="registry">The component types, among them the room controllers.</param>
+    /// <param name="errors">Where problems go.</param>
+    /// <param name="number">The room's number.</param>
+    /// <param name="name">The room's name.</param>
+    /// <param name="art">The folder whose art the file's pictures are (the room's own by default).</param>
+    public RoomFileReader(ContentFolder folder, ComponentRegistry registry, List<string> errors, int number, string name, ContentFolder? art = null)
     {
         _folder = folder;
+        _art = art ?? folder;
         _registry = registry;
         _errors = errors;
         _number = number;
@@ -63,7 +71,7 @@ internal sealed class RoomFileReader
         var drops = room.Optional("drops") is { } dr ? dr.Items().Select(i => Drop(i, controllerObject)).OfType<DropRule>().ToArray() : [];
         var jobs = room.Required("jobs") is { } j ? j.Items().Select(Job).OfType<FadeJob>().ToArray() : [];
         var routines = room.Required("routines") is { } rt ? new RoutineReader(this, rt).Read() : null;
-        var guide = room.Optional("guide") is { } g ? GuideReader.Read(g, this, _folder) : RoomGuide.None;
+        var guide = room.Optional("guide") is { } g ? GuideReader.Read(g, this, _art) : RoomGuide.None;
         var sound = room.Optional("sound") is { } so ? SoundReader.Read(so, this) : RoomSound.None;
         AddFrameNeeds();
 

@@ -3,9 +3,11 @@ using RoboTidy.Platform.Scene;
 namespace RoboTidy.Game;
 
 /// <summary>
-/// The rooms of the house in room order, read from content/rooms.json and each room's own file at start, and the
-/// house's drop rules: the dustbin's first, then every room's own. The world carries the table; the room
-/// controllers, the selection screen and the draggable items find it there.
+/// The rooms of the house in room order, read from content/rooms.json and each room's own file at start, then the
+/// players' rooms (from the rooms folder of the player's data folder) that passed their checks, numbered on after
+/// the house's, and the players' rooms that did not, each with its problem; and the drop rules: the dustbin's first,
+/// then every room's own. The world carries the table; the room controllers, the selection screen and the draggable
+/// items find it there.
 /// </summary>
 public sealed class RoomTable
 {
@@ -17,15 +19,42 @@ public sealed class RoomTable
 
     private readonly Dictionary<string, RoomDefinition> _byScene;
 
+    /// <summary>The house's rooms alone.</summary>
     public RoomTable(IReadOnlyList<RoomDefinition> rooms, DropRule dustbin)
+        : this(rooms, dustbin, rooms.Count, [])
+    {
+    }
+
+    private RoomTable(IReadOnlyList<RoomDefinition> rooms, DropRule dustbin, int houseCount, IReadOnlyList<BrokenRoom> broken)
     {
         Rooms = rooms;
         Dustbin = dustbin;
+        HouseCount = houseCount;
+        Broken = broken;
         Rules = [dustbin, .. rooms.SelectMany(r => r.Drops)];
+        House = rooms.Take(houseCount).ToArray();
+        Players = rooms.Skip(houseCount).ToArray();
         _byScene = rooms.ToDictionary(r => r.Scene, StringComparer.Ordinal);
     }
 
+    /// <summary>Every room that can be played, in room order: the house's, then the players'.</summary>
     public IReadOnlyList<RoomDefinition> Rooms { get; }
+
+    /// <summary>How many of <see cref="Rooms"/> are the house's own (the first ones).</summary>
+    public int HouseCount { get; }
+
+    /// <summary>The house's own rooms.</summary>
+    public IReadOnlyList<RoomDefinition> House { get; }
+
+    /// <summary>The players' rooms that can be played, in room order.</summary>
+    public IReadOnlyList<RoomDefinition> Players { get; }
+
+    /// <summary>The players' room folders that cannot be played, in folder order, each with what is wrong.</summary>
+    public IReadOnlyList<BrokenRoom> Broken { get; }
+
+    /// <summary>This table with the players' rooms: those to play (numbered on after the house's) and those that cannot be.</summary>
+    public RoomTable WithPlayersRooms(IReadOnlyList<RoomDefinition> players, IReadOnlyList<BrokenRoom> broken) =>
+        new([.. Rooms.Take(HouseCount), .. players], Dustbin, HouseCount, broken);
 
     /// <summary>The house's dustbin rule.</summary>
     public DropRule Dustbin { get; }

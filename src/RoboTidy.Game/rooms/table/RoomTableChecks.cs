@@ -31,7 +31,7 @@ internal static class RoomTableChecks
         }
     }
 
-    private static void CheckRoom(RoomDefinition room, RoomTable table, string file, IReadOnlyList<SceneObjectInfo> objects, List<string> errors)
+    internal static void CheckRoom(RoomDefinition room, RoomTable table, string file, IReadOnlyList<SceneObjectInfo> objects, List<string> errors)
     {
         var controllers = objects.Where(o => o.Carries(typeof(RoomController))).ToList();
         var home = controllers.FirstOrDefault(o => o.Name == room.ControllerObject && o.Components.Any(c => c.Name == room.Controller));
