@@ -11,7 +11,7 @@ path of the machine that built it (the checkout, the home folder, the NuGet fold
   which `appstreamcli validate` accepts (when it is installed); the native libraries without symbol tables.
 - Windows: RoboTidy.exe has an icon resource with every size from 16 to 256 px (read with icoutils' wrestool and
   icotool), a manifest with the game's identity, and version fields naming the product, company and copyright;
-  under wine64 (when it is installed) `RoboTidy.exe --version` prints the version.
+  under wine64 (when it is installed, for the x64 program) `RoboTidy.exe --version` prints the version.
 - macOS: RoboTidy.app with an Info.plist (identifier, name, versions, minimum system no lower than what the
   program and its libraries were built for, high resolution), the .icns icon with the sizes macOS asks for, the
   program for the archive's architecture in Contents/MacOS, the content in Contents/Resources, and an ad-hoc
@@ -180,7 +180,7 @@ def check_linux(top, arch):
 
 # ---- Windows ----
 
-def check_windows(top, version):
+def check_windows(top, version, arch):
     exe = os.path.join(top, "RoboTidy.exe")
     if not os.path.isfile(exe):
         raise CheckFailed("no RoboTidy.exe")
@@ -211,6 +211,9 @@ def check_windows(top, version):
     ok(f"version fields: {fields['ProductName']}, {fields['CompanyName']}, {fields['LegalCopyright']}")
     check_readme_and_notices(top, top)
     wine = shutil.which("wine")
+    if arch != "x64" or os.uname().machine != "x86_64":
+        print(f"skipped: --version under Wine, which runs x64 programs only here, not {arch} ones")
+        return
     if not wine:
         print("skipped: --version under Wine, for want of wine64 (apt-get install wine64 wine)")
         return
@@ -299,7 +302,7 @@ def check(archive):
         top = unpack(archive, place)
         if os.path.basename(top) != f"RoboTidy-{version}":
             raise CheckFailed(f"the archive's folder is {os.path.basename(top)}, not RoboTidy-{version}")
-        {"linux": lambda: check_linux(top, m.group("arch")), "win": lambda: check_windows(top, version),
+        {"linux": lambda: check_linux(top, m.group("arch")), "win": lambda: check_windows(top, version, m.group("arch")),
          "osx": lambda: check_macos(top, version, m.group("arch"))}[m.group("os")]()
         check_no_build_paths(top)
     finally:

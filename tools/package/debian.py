@@ -30,7 +30,7 @@ OPENED = ["libgl1", "libegl1", "libx11-6", "libxext6", "libxcursor1", "libxi6", 
           "libxkbcommon0", "libwayland-client0", "libwayland-egl1", "libwayland-cursor0"]
 RECOMMENDS = "libpulse0 | libpipewire-0.3-0 | libasound2 | libasound2t64"
 # What dpkg-shlibdeps finds for linux-x64 on Debian 12, for a platform whose libraries this machine lacks.
-LINKED_FALLBACK = "libc6 (>= 2.34), libgcc-s1 (>= 3.0), libstdc++6 (>= 5)"
+LINKED_FALLBACK = "libc6 (>= 2.34), libgcc-s1 (>= 3.0), libstdc++6 (>= 6)"
 PROGRAM_DIR = "usr/lib/games/robotidy"
 # The libraries the .NET runtime and SkiaSharp build into their own, as their projects ship them: the game uses
 # those builds unchanged, so it cannot link Debian's copies instead. The runtime's zlib is in its compression
