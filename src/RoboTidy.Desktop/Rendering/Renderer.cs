@@ -748,7 +748,7 @@ internal sealed class Renderer : IDisposable
         return MathF.Abs(local.X) <= it.Size.X / 2f && MathF.Abs(local.Y) <= it.Size.Y / 2f;
     }
 
-    private static Rgba ToRgba(Color c) => new(
+    internal static Rgba ToRgba(Color c) => new(
         (byte)((Math.Clamp(c.r, 0f, 1f) * 255f) + 0.5f),
         (byte)((Math.Clamp(c.g, 0f, 1f) * 255f) + 0.5f),
         (byte)((Math.Clamp(c.b, 0f, 1f) * 255f) + 0.5f),
