@@ -35,6 +35,9 @@ public static class DesktopHost
     {
         var screenshot = options.ScreenshotPath is not null;
         var probe = WindowProbe.FromEnvironment(); // measurement hooks, off unless asked for (WindowProbe.cs)
+
+        // A screenshot run ends as the system's signals end any program: it has nothing to save, and no picture.
+        using var signals = screenshot ? null : StopSignals.Listen();
         probe?.Mark("window code");
 
         // Compiling the SVG code, finding and rasterising the fonts take longer than opening the window; all of it
@@ -74,6 +77,26 @@ public static class DesktopHost
         WindowMemory? memory = null;
         ArtSetUp? art = null;
         BootedGame? game = null;
+
+        // The display gone, nothing more can be drawn or asked of the window: what the game keeps is saved and the
+        // process ends here, with one line saying why.
+        void DisplayGone(string what)
+        {
+            log.Write($"closing: {what}; the settings, the window's place and the progress are saved");
+            memory?.Store();
+            settings?.Save();
+            game?.World.Store.Flush();
+            Console.Error.WriteLine($"RoboTidy: {what}; the game ended, its settings and progress saved");
+            Environment.Exit(1);
+        }
+
+        string? unwatched = null;
+        using var displayLoss = screenshot ? null : DisplayLoss.Watch(window, DisplayGone, out unwatched);
+        if (unwatched is not null)
+        {
+            log.Write(unwatched);
+        }
+
         DesktopAudio? audio = null;
         Renderer? renderer = null;
         QuadBatch? batch = null;
@@ -132,7 +155,7 @@ public static class DesktopHost
             var frame = new FrameParts(window, batch, renderer, new Screenshot(window, batch));
             return screenshot
                 ? RunScreenshot(shell, frame, audio, options.ScreenshotPath!, options.Frames ?? WindowOptions.ScreenshotFrames)
-                : RunInteractive(shell, frame, audio, probe, input, WindowIcon.Prepare(options.Content), options.Frames, memory);
+                : RunInteractive(shell, frame, audio, probe, input, WindowIcon.Prepare(options.Content), options.Frames, memory, new Closing(signals!, displayLoss));
         }
         finally
         {
@@ -180,7 +203,10 @@ public static class DesktopHost
     private static List<ArtNeed> FirstSceneArt(PreparedGame prepared, float viewScale) =>
         SceneArt.AtOwnSize(prepared.Game.Scenes.SpriteNames(prepared.StartScene), prepared.Sprites, viewScale);
 
-    private static int RunInteractive(ShellLayer shell, FrameParts frame, DesktopAudio? audio, WindowProbe? probe, SdlInput input, WindowIcon.Pending icon, int? frameLimit, WindowMemory? memory)
+    /// <summary>What can end the interactive loop from outside the game: a signal, the display going away.</summary>
+    private sealed record Closing(StopSignals Signals, DisplayLoss? Display);
+
+    private static int RunInteractive(ShellLayer shell, FrameParts frame, DesktopAudio? audio, WindowProbe? probe, SdlInput input, WindowIcon.Pending icon, int? frameLimit, WindowMemory? memory, Closing closing)
     {
         var world = shell.Game;
         var (window, renderer) = (frame.Window, frame.Renderer);
@@ -196,13 +222,48 @@ public static class DesktopHost
         var stats = new FrameStats();
         var stepsLeft = frameLimit ?? long.MaxValue;
         input.Poll();
-        while (!world.App.QuitRequested && probe?.Done != true && stepsLeft > 0)
+        var why = "the frames asked for were played";
+        while (true)
         {
-            // The close button asks the shell first (a room under way asks the player): the answer quits or plays on.
-            // SDL reports each press of the button, so the player can ask again.
-            if (input.TakeCloseRequest() && shell.CloseRequested())
+            if (world.App.QuitRequested)
+            {
+                why = "the game quit";
+                break;
+            }
+
+            if (probe?.Done == true)
+            {
+                why = "the measurement script ended";
+                break;
+            }
+
+            if (stepsLeft <= 0)
             {
                 break;
+            }
+
+            // A signal ends the game at once, without asking.
+            if (closing.Signals.Received is { } signal)
+            {
+                why = $"{signal} received";
+                break;
+            }
+
+            // The close button asks the shell first (a room under way asks the player): the answer quits or plays on.
+            // SDL reports each press of the button, so the player can ask again. SDL reports the Wayland compositor
+            // gone as a quit too: that one is never asked about.
+            if (input.TakeCloseRequest())
+            {
+                if (closing.Display?.Lost == true)
+                {
+                    closing.Display.End("the Wayland compositor went away (its connection closed)");
+                }
+
+                if (shell.CloseRequested())
+                {
+                    why = "the window was closed";
+                    break;
+                }
             }
 
             if (window.Minimized)
@@ -268,6 +329,7 @@ public static class DesktopHost
             }
         }
 
+        world.Log.Write($"closing: {why}; saving the settings, the window's place and the progress");
         probe?.Finish(world, renderer, cap);
         stats.Report(renderer, world.Log);
         return 0;
