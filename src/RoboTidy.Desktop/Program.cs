@@ -65,6 +65,10 @@ public static class Program
             return 1;
         }
 
+        // The content is read and checked on a worker from here on, while SDL looks for a display and the window opens:
+        // reading it writes nothing, and a problem with it is said once the window code asks for it.
+        var reading = options.Automation ? null : StartUp.OnItsOwnThread(() => Boot.Read(options));
+
         if (!options.Automation && DisplayCheck.Problem() is { } noDisplay)
         {
             Tell($"RoboTidy: {noDisplay}");
@@ -84,7 +88,7 @@ public static class Program
 
         try
         {
-            return options.Automation ? RunAutomation(options, log) : RunWindow(options, log);
+            return reading is null ? RunAutomation(options, log) : RunWindow(options, reading, log);
         }
         catch (StartupException e)
         {
@@ -136,19 +140,23 @@ public static class Program
     /// <summary>Plays a file of automation requests on the game before its window opens; answers go to standard error.</summary>
     private static void RunScript(BootedGame game, string path) => ScriptFile.Run(game, new AutomationDriver(game.World, Hooks(game)), path);
 
-    private static int RunWindow(Options options, DebugLog log)
+    private static int RunWindow(Options options, Task<ReadContent> reading, DebugLog log)
     {
-        // Reading and checking the content runs on a worker while the window opens; the world is made on this
-        // thread, which steps it. A problem with the content is reported the same way, once the window code asks.
+        // The content is read and checked on a worker while the window opens (since before the display check), the
+        // player's settings on another; the world is made on this thread, which steps it. A problem with the content
+        // or the settings' folder is reported the same way, once the window code asks.
         var content = Boot.FindContent(options);
-        var preparing = Task.Run(() => Boot.Prepare(options, log));
-        var settings = ShellBoot.OpenSettings(options, log);
+        var preparing = StartUp.OnItsOwnThread(() => Boot.Prepare(reading.GetAwaiter().GetResult(), options, log));
+        var settings = StartUp.OnItsOwnThread(() => ShellBoot.OpenSettings(options, log));
         BootedGame? game = null;
         var code = DesktopHost.Run(
             preparing,
-            prepared =>
+            (prepared, worldMade) =>
             {
-                game = ShellBoot.Attach(Boot.Finish(prepared, log, new DesktopUrlOpener(log), settings), settings);
+                var playerSettings = settings.GetAwaiter().GetResult();
+                var booted = Boot.Finish(prepared, log, new DesktopUrlOpener(log), playerSettings);
+                worldMade(booted.World);
+                game = ShellBoot.Attach(booted, playerSettings);
                 if (options.Script is { } script)
                 {
                     RunScript(game, script);
@@ -157,7 +165,7 @@ public static class Program
                 return game;
             },
             // A screenshot starts fullscreen only when asked to; a player's window starts as it was left.
-            new WindowOptions(options.Screenshot is null ? settings.IsOn(ShellSettings.Fullscreen) : options.Fullscreen == true, options.Mute, options.Screenshot, options.Frames, content, options.Seed)
+            new WindowOptions(options.Screenshot is null ? null : options.Fullscreen == true, options.Mute, options.Screenshot, options.Frames, content, options.Seed)
             {
                 Settings = settings,
             },

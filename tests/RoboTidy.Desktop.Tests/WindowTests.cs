@@ -58,7 +58,7 @@ public sealed class InteractiveWindowTests
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
         Assert.Matches(@"art for MainMenu: \d+ sprites rasterised in \d+ ms \(\d+ in the scene", r.Stderr);
         Assert.DoesNotContain("shown before all of it was in", r.Stderr, StringComparison.Ordinal);
-        Assert.Matches(@"start-up: .*first frame presented \d+ ms, first complete frame presented \d+ ms after process start", r.Stderr);
+        Assert.Matches(@"start-up: .*first frame presented \d+ ms, .*first complete frame presented \d+ ms after process start", r.Stderr);
     }
 }
 

@@ -33,9 +33,17 @@ public sealed record BootedGame(World World, ContentFolder Content, SoundManifes
 /// <summary>What starting the game reads and checks before its world exists: the content, the sounds, the progress store.</summary>
 public sealed record PreparedGame(Options Options, ContentFolder Content, SvgSpriteCatalog Sprites, GameContent Game, string StartScene, SoundManifest Sounds, IIntStore Store);
 
+/// <summary>The content as read and checked at start, before the log or any file of the data folder is opened.</summary>
+/// <param name="Content">The content folder.</param>
+/// <param name="Sprites">The art's sizes, every SVG checked.</param>
+/// <param name="Game">The checked scenes, rooms and settings.</param>
+/// <param name="Sounds">The sound manifest.</param>
+/// <param name="SoundProblems">What is wrong with the sound manifest, for the log once it is open.</param>
+public sealed record ReadContent(ContentFolder Content, SvgSpriteCatalog Sprites, GameContent Game, SoundManifest Sounds, IReadOnlyList<string> SoundProblems);
+
 /// <summary>
 /// Puts the game together: content (checked whole before anything runs), progress store, world, first scene. The
-/// first half (<see cref="Prepare"/>, most of the time) may run on any thread, for instance while the window opens;
+/// first half (<see cref="Read"/> and <see cref="Prepare(ReadContent, Options, DebugLog)"/>, most of the time) may run on any thread, for instance while the window opens;
 /// the second (<see cref="Finish"/>) runs on the thread that will step the world.
 /// </summary>
 public static class Boot
@@ -72,13 +80,24 @@ public static class Boot
     /// says so, and is reported in the log), and opens the progress store; throws a <see cref="StartupException"/> on
     /// a problem with the game's own content.
     /// </summary>
-    public static PreparedGame Prepare(Options options, DebugLog log)
+    public static PreparedGame Prepare(Options options, DebugLog log) => Prepare(Read(options), options, log);
+
+    /// <summary>
+    /// Reads and checks the game's own content and sounds, without writing anything or needing the log, so that it
+    /// can start before the program knows whether a window can open; throws a <see cref="StartupException"/> on a
+    /// problem.
+    /// </summary>
+    public static ReadContent Read(Options options)
     {
         var folder = HouseContent(options);
         var sprites = new SvgSpriteCatalog(folder);
-        sprites.InspectAll();
+
+        // Every SVG is checked on several threads while the scenes are read and checked here: the scenes ask the
+        // catalogue for one sprite after another and find most of them checked already.
+        var inspecting = Task.Run(sprites.InspectAll);
         var errors = new List<string>();
         var content = GameSetup.LoadContent(folder, sprites, errors);
+        inspecting.GetAwaiter().GetResult();
         if (content is null)
         {
             var shown = errors.Take(25).ToList();
@@ -86,6 +105,17 @@ public static class Boot
             throw new StartupException($"the content in {folder.Root} has problems; fix them and start again:\n  {string.Join("\n  ", shown)}{more}");
         }
 
+        var soundProblems = new List<string>();
+        var sounds = SoundManifest.Load(folder, soundProblems);
+        return new ReadContent(folder, sprites, content, sounds, soundProblems);
+    }
+
+    /// <summary>
+    /// Adds the players' rooms to what <see cref="Read"/> found, reports the problems of both in the log and opens the
+    /// progress store; throws a <see cref="StartupException"/> on a problem.
+    /// </summary>
+    public static PreparedGame Prepare(ReadContent read, Options options, DebugLog log)
+    {
         string dataDir;
         try
         {
@@ -96,18 +126,18 @@ public static class Boot
             throw new StartupException(e.Message);
         }
 
-        var soundProblems = new List<string>();
-        var sounds = SoundManifest.Load(folder, soundProblems);
-        var players = PlayersRooms.Add(content, sprites, PlayersRooms.FolderIn(dataDir), sounds.Clips.Keys.ToArray());
+        var sounds = read.Sounds;
+        var players = PlayersRooms.Add(read.Game, read.Sprites, PlayersRooms.FolderIn(dataDir), sounds.Clips.Keys.ToArray());
         foreach (var line in players.Report)
         {
             log.Write(line);
         }
 
-        content = players.Content;
-        folder = content.Folder;
-        sprites = players.Sprites;
+        var content = players.Content;
+        var folder = content.Folder;
+        var sprites = players.Sprites;
         sounds = sounds.With(players.Sounds);
+        var soundProblems = new List<string>(read.SoundProblems);
         soundProblems.AddRange(RoomSoundCheck.Problems(content.Rooms, sounds));
         foreach (var p in soundProblems)
         {

@@ -246,7 +246,9 @@ internal sealed class Renderer : IDisposable
         var vw = (int)MathF.Round(_view.X + _view.Width) - vx;
         var vh = (int)MathF.Round(_view.Y + _view.Height) - vy;
         _batch.BeginScissor(vx, vy, vw, vh);
-        _batch.DrawRectangle(new RectF(vx, vy, vw, vh), ToRgba(bg.WithAlpha(1f)));
+
+        // The view's background as a clear inside the clip: the same pixels as a quad, without its blending pass.
+        _batch.Clear(ToRgba(bg.WithAlpha(1f)));
         _batch.SetBlend(BlendMode.Premultiplied);
         if (_reveal > 0f)
         {
@@ -748,7 +750,7 @@ internal sealed class Renderer : IDisposable
         return MathF.Abs(local.X) <= it.Size.X / 2f && MathF.Abs(local.Y) <= it.Size.Y / 2f;
     }
 
-    private static Rgba ToRgba(Color c) => new(
+    internal static Rgba ToRgba(Color c) => new(
         (byte)((Math.Clamp(c.r, 0f, 1f) * 255f) + 0.5f),
         (byte)((Math.Clamp(c.g, 0f, 1f) * 255f) + 0.5f),
         (byte)((Math.Clamp(c.b, 0f, 1f) * 255f) + 0.5f),

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using RoboTidy.Platform.Content;
 using RoboTidy.Platform.Store;
 using SkiaSharp;
@@ -205,9 +204,10 @@ internal sealed class SvgArt : IDisposable
         var h = Math.Max(1, (int)Math.Round(height * scale));
         using var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
         using var canvas = new SKCanvas(bitmap);
-        var started = Stopwatch.GetTimestamp();
+        // The thread's own processor time: a busy machine that keeps the worker waiting does not make the art slow.
+        var started = ThreadClock.Seconds();
         Draw(canvas, w, h, 0);
-        return (Stopwatch.GetElapsedTime(started).TotalSeconds, (long)w * h, $"{w}x{h}");
+        return (ThreadClock.Seconds() - started, (long)w * h, $"{w}x{h}");
     }
 
     /// <summary>Plays the picture stretched to width x height, from row <paramref name="top"/> of it down.</summary>

@@ -9,6 +9,7 @@ using RoboTidy.Platform.App;
 using RoboTidy.Platform.Diagnostics;
 using RoboTidy.Platform.Scene;
 using RoboTidy.Platform.Shell;
+using RoboTidy.Platform.Store;
 
 namespace RoboTidy.Desktop.Window;
 
@@ -26,32 +27,35 @@ public static class DesktopHost
 
     /// <summary>
     /// Opens the window while the game's content is read (<paramref name="preparing"/>), then starts the game
-    /// (<paramref name="startGame"/>, on this thread), runs it until it quits or the window closes, writes the store,
-    /// returns the exit code (0). A problem starting the game is thrown.
+    /// (<paramref name="startGame"/>, on this thread; it calls back once the world and its first scene are made, so the
+    /// window shows the scene's background while the rest is put round it), runs it until it quits or the window
+    /// closes, writes the store, returns the exit code (0). A problem starting the game is thrown.
     /// </summary>
-    public static int Run(Task<PreparedGame> preparing, Func<PreparedGame, BootedGame> startGame, WindowOptions options, DebugLog log)
+    public static int Run(Task<PreparedGame> preparing, Func<PreparedGame, Action<World>, BootedGame> startGame, WindowOptions options, DebugLog log)
     {
         var screenshot = options.ScreenshotPath is not null;
         var probe = WindowProbe.FromEnvironment(); // measurement hooks, off unless asked for (WindowProbe.cs)
+
+        // A screenshot run ends as the system's signals end any program: it has nothing to save, and no picture.
+        using var signals = screenshot ? null : StopSignals.Listen();
         probe?.Mark("window code");
 
         // Compiling the SVG code, finding and rasterising the fonts take longer than opening the window; all of it
-        // runs on workers meanwhile. The window's icon waits until the game is made: it is not needed before.
+        // runs on workers meanwhile, and so does setting them up. The window's icon waits until the game is made: it is
+        // not needed before.
         NativeHeap.Tune();
-        SpriteTextures.WarmUp();
-        var art = new ArtQueue(ArtQueue.DefaultWorkers);
-        var textures = new SpriteTextures(options.Content, log, art, synchronous: screenshot);
-        var text = new TextPainter(options.Content, log, art, expectedViewHeight: DefaultHeight);
+        var setUp = StartUp.OnItsOwnThread(() => ArtSetUp.Start(options.Content, log, synchronous: screenshot, DefaultHeight));
 
         // The first scene's art, at the size the window is about to have, as soon as the content is read. Until the
         // main thread waits for this below, the textures are this continuation's alone.
-        var firstArt = screenshot ? Task.CompletedTask : preparing.ContinueWith(
+        var firstArt = screenshot ? setUp : Task.WhenAll(setUp, preparing).ContinueWith(
             t =>
             {
                 if (t.IsCompletedSuccessfully)
                 {
+                    var textures = setUp.Result.Textures;
                     textures.ViewScale = DefaultHeight / GameSetup.CanvasSize.Y;
-                    textures.Request(FirstSceneArt(t.Result, textures.ViewScale), ArtUrgency.Shown);
+                    textures.Request(FirstSceneArt(preparing.Result, textures.ViewScale), ArtUrgency.Shown);
                 }
             },
             TaskScheduler.Default);
@@ -60,7 +64,7 @@ public static class DesktopHost
         var window = SdlWindow.Open(AppInfo.Name, DefaultWidth, DefaultHeight, vsync: !screenshot, WindowProbe.UseMsaa ? 4 : 0, out var problem);
         if (window is null)
         {
-            art.Dispose();
+            setUp.GetAwaiter().GetResult().Dispose();
             Console.Error.WriteLine($"RoboTidy: {problem}");
             log.Write(problem ?? "cannot open a window");
             return 1;
@@ -69,22 +73,47 @@ public static class DesktopHost
         log.Write($"window through SDL's {SdlWindow.VideoDriver} driver, OpenGL {window.Gl.Text(GlApi.Version)} ({window.Gl.Text(GlApi.Renderer)})");
         probe?.Mark("window open");
 
-        // A screenshot has the default window, whatever the player's window was like.
-        var memory = screenshot || options.Settings is null ? null : new WindowMemory(options.Settings, window);
+        UserSettings? settings = null;
+        WindowMemory? memory = null;
+        ArtSetUp? art = null;
         BootedGame? game = null;
+
+        // The display gone, nothing more can be drawn or asked of the window: what the game keeps is saved and the
+        // process ends here, with one line saying why.
+        void DisplayGone(string what)
+        {
+            log.Write($"closing: {what}; the settings, the window's place and the progress are saved");
+            memory?.Store();
+            settings?.Save();
+            game?.World.Store.Flush();
+            Console.Error.WriteLine($"RoboTidy: {what}; the game ended, its settings and progress saved");
+            Environment.Exit(1);
+        }
+
+        string? unwatched = null;
+        using var displayLoss = screenshot ? null : DisplayLoss.Watch(window, DisplayGone, out unwatched);
+        if (unwatched is not null)
+        {
+            log.Write(unwatched);
+        }
+
         DesktopAudio? audio = null;
         Renderer? renderer = null;
         QuadBatch? batch = null;
         SdlInput? input = null;
         try
         {
-            batch = new QuadBatch(window.Gl, window.Textures);
-            textures.Gpu = window.Textures;
-            text.Batch = batch;
+            art = setUp.GetAwaiter().GetResult();
+            var (textures, text) = (art.Textures, art.Text);
+            settings = options.Settings?.GetAwaiter().GetResult();
+
+            // A screenshot has the default window, whatever the player's window was like.
+            memory = screenshot || settings is null ? null : new WindowMemory(settings, window);
             input = new SdlInput();
             window.SetMinimumSize(MinWidth, MinHeight);
             var resized = PlaceWindow(window, memory?.Saved);
-            if (options.Fullscreen)
+            var fullscreen = options.Fullscreen ?? settings?.IsOn(ShellSettings.Fullscreen) == true;
+            if (fullscreen)
             {
                 window.Fullscreen = true;
                 resized = true;
@@ -92,11 +121,26 @@ public static class DesktopHost
 
             SettleWindowSize(window, input, resized);
             firstArt.Wait();
-            game = startGame(preparing.GetAwaiter().GetResult());
+            game = startGame(preparing.GetAwaiter().GetResult(), made =>
+            {
+                // The scene's background at once; what the first frame drawn in full needs is set up after it.
+                if (!screenshot)
+                {
+                    var (pw, ph) = window.PixelSize;
+                    BackgroundFrame.Draw(window.Gl, made, window.Size, pw, ph);
+                    window.Swap();
+                    probe?.BackgroundPresented();
+                }
+            });
             var world = game.World;
             var shell = game.Shell ?? throw new InvalidOperationException("the game was started without its shell");
-            shell.Window = screenshot ? new HeadlessWindowMode { Fullscreen = options.Fullscreen } : new DesktopWindowMode(window);
+            shell.Window = screenshot ? new HeadlessWindowMode { Fullscreen = fullscreen } : new DesktopWindowMode(window);
             probe?.Mark("game ready");
+
+            batch = new QuadBatch(window.Gl, window.Textures);
+            textures.Gpu = window.Textures;
+            text.Batch = batch;
+            input.StartGamepads();
 
             var silentBecause = options.Mute ? "sound is muted" : screenshot ? "sound is off while taking a screenshot" : null;
             var trace = AudioTrace.FromEnvironment(world.Log.Write);
@@ -111,19 +155,15 @@ public static class DesktopHost
             var frame = new FrameParts(window, batch, renderer, new Screenshot(window, batch));
             return screenshot
                 ? RunScreenshot(shell, frame, audio, options.ScreenshotPath!, options.Frames ?? WindowOptions.ScreenshotFrames)
-                : RunInteractive(shell, frame, audio, probe, input, WindowIcon.Prepare(options.Content), options.Frames, memory);
+                : RunInteractive(shell, frame, audio, probe, input, WindowIcon.Prepare(options.Content), options.Frames, memory, new Closing(signals!, displayLoss));
         }
         finally
         {
             memory?.Store();
-            options.Settings?.Save();
+            settings?.Save();
             game?.World.Store.Flush();
             renderer?.Dispose();
-
-            // The workers stop first, so none still draws from art freed after them.
-            art.Dispose();
-            textures.Dispose();
-            text.Dispose();
+            art?.Dispose();
             audio?.Dispose();
             input?.Dispose();
             batch?.Dispose();
@@ -163,7 +203,10 @@ public static class DesktopHost
     private static List<ArtNeed> FirstSceneArt(PreparedGame prepared, float viewScale) =>
         SceneArt.AtOwnSize(prepared.Game.Scenes.SpriteNames(prepared.StartScene), prepared.Sprites, viewScale);
 
-    private static int RunInteractive(ShellLayer shell, FrameParts frame, DesktopAudio? audio, WindowProbe? probe, SdlInput input, WindowIcon.Pending icon, int? frameLimit, WindowMemory? memory)
+    /// <summary>What can end the interactive loop from outside the game: a signal, the display going away.</summary>
+    private sealed record Closing(StopSignals Signals, DisplayLoss? Display);
+
+    private static int RunInteractive(ShellLayer shell, FrameParts frame, DesktopAudio? audio, WindowProbe? probe, SdlInput input, WindowIcon.Pending icon, int? frameLimit, WindowMemory? memory, Closing closing)
     {
         var world = shell.Game;
         var (window, renderer) = (frame.Window, frame.Renderer);
@@ -179,13 +222,48 @@ public static class DesktopHost
         var stats = new FrameStats();
         var stepsLeft = frameLimit ?? long.MaxValue;
         input.Poll();
-        while (!world.App.QuitRequested && probe?.Done != true && stepsLeft > 0)
+        var why = "the frames asked for were played";
+        while (true)
         {
-            // The close button asks the shell first (a room under way asks the player): the answer quits or plays on.
-            // SDL reports each press of the button, so the player can ask again.
-            if (input.TakeCloseRequest() && shell.CloseRequested())
+            if (world.App.QuitRequested)
+            {
+                why = "the game quit";
+                break;
+            }
+
+            if (probe?.Done == true)
+            {
+                why = "the measurement script ended";
+                break;
+            }
+
+            if (stepsLeft <= 0)
             {
                 break;
+            }
+
+            // A signal ends the game at once, without asking.
+            if (closing.Signals.Received is { } signal)
+            {
+                why = $"{signal} received";
+                break;
+            }
+
+            // The close button asks the shell first (a room under way asks the player): the answer quits or plays on.
+            // SDL reports each press of the button, so the player can ask again. SDL reports the Wayland compositor
+            // gone as a quit too: that one is never asked about.
+            if (input.TakeCloseRequest())
+            {
+                if (closing.Display?.Lost == true)
+                {
+                    closing.Display.End("the Wayland compositor went away (its connection closed)");
+                }
+
+                if (shell.CloseRequested())
+                {
+                    why = "the window was closed";
+                    break;
+                }
             }
 
             if (window.Minimized)
@@ -251,6 +329,7 @@ public static class DesktopHost
             }
         }
 
+        world.Log.Write($"closing: {why}; saving the settings, the window's place and the progress");
         probe?.Finish(world, renderer, cap);
         stats.Report(renderer, world.Log);
         return 0;

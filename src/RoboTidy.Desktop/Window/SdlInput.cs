@@ -28,8 +28,11 @@ internal sealed unsafe class SdlInput : IWindowInput, IDisposable
     private bool _focused = true;
     private bool _leftDown;
 
-    /// <summary>Starts reading the window's input, with the gamepads where they can be had.</summary>
-    public SdlInput()
+    /// <summary>
+    /// Starts the gamepads where they can be had (SDL looks through the devices, a few milliseconds): once the window
+    /// shows its first frame. A pad plugged in before then is found here, one plugged in later is an event.
+    /// </summary>
+    public void StartGamepads()
     {
         if (SdlVideo.StartGamepads())
         {

@@ -329,6 +329,9 @@ internal sealed unsafe class SdlWindow : IDisposable
         }
     }
 
+    /// <summary>The window's SDL properties (its native handles).</summary>
+    public SDL_PropertiesID Properties => SDL_GetWindowProperties(_window);
+
     /// <summary>The window's own id, which its events carry.</summary>
     public SDL_WindowID Id => SDL_GetWindowID(_window);
 

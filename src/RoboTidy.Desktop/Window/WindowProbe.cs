@@ -43,6 +43,7 @@ internal sealed class WindowProbe
     private int _timed;
     private long _lastPresent;
     private bool _shownOnce;
+    private bool _backgroundShown;
     private int _long;
     private double _longest;
     private TimeSpan _pausesAtShown;
@@ -104,6 +105,13 @@ internal sealed class WindowProbe
         }
     }
 
+    /// <summary>The window's first picture was presented before the loop's frames (<see cref="Rendering.BackgroundFrame"/>).</summary>
+    public void BackgroundPresented()
+    {
+        Mark("first frame presented");
+        _backgroundShown = true;
+    }
+
     /// <summary>Before each frame's input: plays the next lines of the probe script that are due.</summary>
     public void BeforeFrame(World world, Renderer renderer, SdlWindow window)
     {
@@ -135,7 +143,7 @@ internal sealed class WindowProbe
     {
         _seen++;
         var between = (presented - _lastPresent) * 1000.0 / Stopwatch.Frequency;
-        if (_seen == 1)
+        if (_seen == 1 && !_backgroundShown)
         {
             Mark("first frame presented");
         }
